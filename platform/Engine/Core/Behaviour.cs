@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Strata.Engine;
+
+/// <summary>
+/// A component with engine callbacks. Callbacks run on the main thread; an exception thrown
+/// by one is caught, logged as an error, and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    protected Behaviour()
+    {
+        Hooks = BehaviourHooksCache.For(GetType());
+        Order = ExecutionOrders.For(GetType());
+    }
+
+    [SerializeField] private bool _enabled = true;
+    [NonCloned] internal bool Started;
+    [NonCloned] internal bool StartQueued;
+    [NonCloned] internal bool CallbacksEnabled; // OnEnable has run and OnDisable has not
+    [NonCloned] internal int Order;
+    [NonCloned] internal BehaviourHooks Hooks;
+
+    /// <summary>Enabled behaviours on active objects receive frame callbacks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!HasGameObject || !Awoken || IsDestroyed || IsDestroyPending) return;
+            if (value && GameObject.ActiveInHierarchy) World.EnableBehaviour(this);
+            else if (!value) World.DisableBehaviour(this);
+        }
+    }
+
+    public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Editor-time validation hook; the scene builders call it after filling fields.</summary>
+    public virtual void OnValidate() { }
+
+    internal void CallAwake() => Invoke(Awake, nameof(Awake));
+    internal void CallOnEnable() => Invoke(OnEnable, nameof(OnEnable));
+    internal void CallOnDisable() => Invoke(OnDisable, nameof(OnDisable));
+    internal void CallStart() => Invoke(Start, nameof(Start));
+    internal void CallUpdate() => Invoke(Update, nameof(Update));
+    internal void CallLateUpdate() => Invoke(LateUpdate, nameof(LateUpdate));
+    internal void CallFixedUpdate() => Invoke(FixedUpdate, nameof(FixedUpdate));
+    internal void CallOnDestroy() => Invoke(OnDestroy, nameof(OnDestroy));
+
+    internal void Invoke(Action callback, string what)
+    {
+        try { callback(); }
+        catch (Exception ex) { World.ReportException(ex, this, what); }
+    }
+
+    internal void Invoke<TArg>(Action<TArg> callback, TArg arg, string what)
+    {
+        try { callback(arg); }
+        catch (Exception ex) { World.ReportException(ex, this, what); }
+    }
+
+    /// <summary>Starts a routine; it runs to its first wait before this returns.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) { if (routine != null) Routines.Stop(routine); }
+
+    public void StopAllCoroutines() => Routines.StopAll(this);
+
+    /// <summary>Calls the named method on this behaviour after a delay in scaled seconds.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        StartCoroutine(InvokeLater(methodName, delay));
+    }
+
+    private IEnumerator InvokeLater(string methodName, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Messages.Send(this, methodName, SendMessageOptions.RequireReceiver);
+    }
+}

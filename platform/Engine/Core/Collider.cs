@@ -1,0 +1,52 @@
+namespace Strata.Engine;
+
+/// <summary>Base of every collider; the physics layer provides the shapes and the simulation.</summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+    private bool _isTrigger;
+
+    public bool Enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; OnSettingsChanged(); } }
+
+    /// <summary>Triggers report contacts but do not block.</summary>
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; OnSettingsChanged(); } }
+
+    /// <summary>World-space bounds of the shape.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>The rigid body this collider moves with, if any (set by the physics layer).</summary>
+    public Component? AttachedBody { get; protected set; }
+
+    protected virtual void OnSettingsChanged() { }
+}
+
+/// <summary>A contact between two solid colliders.</summary>
+public sealed class Collision
+{
+    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+    }
+
+    public Collider Collider { get; }
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public Vector3 RelativeVelocity { get; }
+}
+
+/// <summary>Lets the physics layer deliver contact callbacks to behaviours.</summary>
+public static class ContactEvents
+{
+    public static void TriggerEnter(GameObject target, Collider other) => Deliver(target, b => b.Invoke(b.OnTriggerEnter, other, nameof(Behaviour.OnTriggerEnter)));
+    public static void TriggerExit(GameObject target, Collider other) => Deliver(target, b => b.Invoke(b.OnTriggerExit, other, nameof(Behaviour.OnTriggerExit)));
+    public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, b => b.Invoke(b.OnCollisionEnter, collision, nameof(Behaviour.OnCollisionEnter)));
+
+    private static void Deliver(GameObject target, Action<Behaviour> call)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        foreach (var c in target.ComponentList.ToArray())
+            if (c is Behaviour b && b.CallbacksEnabled && !b.IsDestroyed && !b.IsDestroyPending) call(b);
+    }
+}
