@@ -30,11 +30,15 @@ public static class AdMediationSdk
     private static AdMediationState state = new(new AdSimulationSettings());
 
     // A reset of the engine drops every posted answer; start again with the same settings so nothing waits for ever.
-    static AdMediationSdk() => Strata.Engine.Engine.ResetHandlers += () =>
+    static AdMediationSdk()
     {
-        state.Shutdown(restoreTime: false);
-        state = new AdMediationState(state.Settings);
-    };
+        Strata.Engine.Engine.ResetHandlers += () =>
+        {
+            state.Shutdown(restore: false);
+            state = new AdMediationState(state.Settings);
+        };
+        AdSurfaces.Install();
+    }
 
     /// <summary>
     /// Replaces the SDK with a fresh, uninitialised one that behaves by <paramref name="settings"/>
@@ -43,7 +47,7 @@ public static class AdMediationSdk
     /// </summary>
     public static void Reset(AdSimulationSettings? settings = null)
     {
-        state.Shutdown(restoreTime: true);
+        state.Shutdown(restore: true);
         state = new AdMediationState(settings ?? new AdSimulationSettings());
     }
 

@@ -33,6 +33,8 @@ internal sealed class AdMediationState
     private bool showPending;
     private bool pausedTime;
     private float savedTimeScale = 1f;
+    private bool blockedInput;
+    private bool savedInputEnabled = true;
     private int creativeCounter;
 
     public AdMediationState(AdSimulationSettings settings)
@@ -67,11 +69,11 @@ internal sealed class AdMediationState
     public static double Now => Time.UnscaledTime;
 
     /// <summary>Ends this instance: answers still on their way are dropped and a paused game runs again.</summary>
-    public void Shutdown(bool restoreTime)
+    public void Shutdown(bool restore)
     {
         IsAlive = false;
         Overlay = null;
-        if (restoreTime) RestoreTime();
+        if (restore) UpdateCover();
     }
 
     // ---------------------------------------------------------------- start-up
@@ -134,6 +136,7 @@ internal sealed class AdMediationState
     {
         Recorder.Call("ShowMediationDebugger", null);
         Debugger.IsOpen = true;
+        UpdateCover();
     }
 
     // ---------------------------------------------------------------- full-screen formats
@@ -257,7 +260,7 @@ internal sealed class AdMediationState
             }
             var overlay = new FullscreenAdOverlay(this, format, impression, Settings.For(format), Now);
             Overlay = overlay;
-            PauseTime();
+            UpdateCover();
             Recorder.Callback(format + ".Displayed", unit, placement);
             callbacks.OnDisplayed(unit, impression);
             Recorder.Callback(format + ".RevenuePaid", unit, impression.Revenue);
@@ -297,7 +300,7 @@ internal sealed class AdMediationState
             if (Overlay != overlay) return;
             Overlay = null;
             if (fullscreenUnits.TryGetValue((overlay.Format, overlay.AdUnitId), out var state)) state.Showing = false;
-            RestoreTime();
+            UpdateCover();
             Recorder.Callback(overlay.Format + ".Hidden", overlay.AdUnitId, overlay.RewardEarned);
             CallbacksOf(overlay.Format).OnHidden(overlay.AdUnitId, overlay.Info);
         });
@@ -315,19 +318,37 @@ internal sealed class AdMediationState
         });
     }
 
-    private void PauseTime()
+    /// <summary>
+    /// While a full-screen advertisement is up the game's time stands still and the game gets no input;
+    /// while the debugger is open the game gets no input. Both are handed back as they were found.
+    /// </summary>
+    public void UpdateCover()
     {
-        if (pausedTime) return;
-        savedTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
-        pausedTime = true;
-    }
+        bool pause = IsAlive && Overlay is not null;
+        if (pause && !pausedTime)
+        {
+            savedTimeScale = Time.TimeScale;
+            Time.TimeScale = 0f;
+            pausedTime = true;
+        }
+        else if (!pause && pausedTime)
+        {
+            Time.TimeScale = savedTimeScale;
+            pausedTime = false;
+        }
 
-    private void RestoreTime()
-    {
-        if (!pausedTime) return;
-        Time.TimeScale = savedTimeScale;
-        pausedTime = false;
+        bool block = IsAlive && (Overlay is not null || Debugger.IsOpen);
+        if (block && !blockedInput)
+        {
+            savedInputEnabled = Input.Enabled;
+            Input.Enabled = false;
+            blockedInput = true;
+        }
+        else if (!block && blockedInput)
+        {
+            Input.Enabled = savedInputEnabled;
+            blockedInput = false;
+        }
     }
 
     // ---------------------------------------------------------------- banners and medium rectangles

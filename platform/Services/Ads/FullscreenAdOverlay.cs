@@ -1,3 +1,5 @@
+using Strata.Engine;
+
 namespace Strata.Services.Ads;
 
 /// <summary>
@@ -55,6 +57,28 @@ public sealed class FullscreenAdOverlay
 
     /// <summary>Clicks the advertisement.</summary>
     public void Click() => owner.ClickOverlay(this);
+
+    /// <summary>Where the close button is drawn, in screen pixels (top-left origin).</summary>
+    public AdRect CloseButtonRect
+    {
+        get
+        {
+            float unit = AdSurfaces.Unit;
+            float size = 56 * unit, margin = 20 * unit;
+            return new AdRect(Screen.Width - margin - size, margin, size, size);
+        }
+    }
+
+    /// <summary>Where the advertisement's creative is drawn, in screen pixels; a click inside it is a click on the ad.</summary>
+    public AdRect CreativeRect
+    {
+        get
+        {
+            float w = Screen.Width, h = Screen.Height;
+            float width = Math.Min(w * 0.7f, h * 1.2f), height = Math.Min(h * 0.6f, width * 0.75f);
+            return new AdRect((w - width) / 2, (h - height) / 2, width, height);
+        }
+    }
 
     internal double OpenedAt { get; }
     internal bool CanCloseDuringCountdown { get; }

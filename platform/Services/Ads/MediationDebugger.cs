@@ -18,7 +18,11 @@ public sealed class MediationDebugger
     public bool IsOpen { get; internal set; }
 
     /// <summary>The desktop calls this when the panel's close button is pressed.</summary>
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        owner.UpdateCover();
+    }
 
     public string SdkVersion => AdMediationSdk.Version;
     public string MaskedSdkKey => owner.SdkKey.ToString();
@@ -45,6 +49,30 @@ public sealed class MediationDebugger
         foreach (var row in AdUnits)
             lines.Add($"{row.Format,-12} {row.MaskedAdUnitId,-16} {row.State,-10} {row.NetworkName} {row.LastError}".TrimEnd());
         return lines;
+    }
+
+    /// <summary>Where the panel is drawn, in screen pixels (top-left origin).</summary>
+    public AdRect PanelRect
+    {
+        get
+        {
+            float unit = AdSurfaces.Unit;
+            float width = Math.Min(Strata.Engine.Screen.Width - 40 * unit, 900 * unit);
+            float height = Math.Min(Strata.Engine.Screen.Height - 40 * unit, 560 * unit);
+            return new AdRect((Strata.Engine.Screen.Width - width) / 2, (Strata.Engine.Screen.Height - height) / 2, width, height);
+        }
+    }
+
+    /// <summary>Where the panel's close button is drawn, in screen pixels.</summary>
+    public AdRect CloseButtonRect
+    {
+        get
+        {
+            var panel = PanelRect;
+            float unit = AdSurfaces.Unit;
+            float width = 160 * unit, height = 48 * unit;
+            return new AdRect(panel.X + (panel.Width - width) / 2, panel.Bottom - height - 16 * unit, width, height);
+        }
     }
 
     internal static string MaskUnit(string unit) => Secret.Mask(unit);
