@@ -45,12 +45,12 @@ public abstract class Behaviour : Component
     protected virtual void LateUpdate() { }
     protected virtual void FixedUpdate() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
     /// <summary>Editor-time validation hook; the scene builders call it after filling fields.</summary>
     public virtual void OnValidate() { }
 
@@ -62,6 +62,12 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => Invoke(LateUpdate, nameof(LateUpdate));
     internal void CallFixedUpdate() => Invoke(FixedUpdate, nameof(FixedUpdate));
     internal void CallOnDestroy() => Invoke(OnDestroy, nameof(OnDestroy));
+    internal void CallTriggerEnter(Collider other) => Invoke(OnTriggerEnter, other, nameof(OnTriggerEnter));
+    internal void CallTriggerExit(Collider other) => Invoke(OnTriggerExit, other, nameof(OnTriggerExit));
+    internal void CallCollisionEnter(Collision c) => Invoke(OnCollisionEnter, c, nameof(OnCollisionEnter));
+    internal void CallPause(bool paused) => Invoke(OnApplicationPause, paused, nameof(OnApplicationPause));
+    internal void CallFocus(bool focused) => Invoke(OnApplicationFocus, focused, nameof(OnApplicationFocus));
+    internal void CallQuit() => Invoke(OnApplicationQuit, nameof(OnApplicationQuit));
 
     internal void Invoke(Action callback, string what)
     {

@@ -39,9 +39,9 @@ public sealed class Collision
 /// <summary>Lets the physics layer deliver contact callbacks to behaviours.</summary>
 public static class ContactEvents
 {
-    public static void TriggerEnter(GameObject target, Collider other) => Deliver(target, b => b.Invoke(b.OnTriggerEnter, other, nameof(Behaviour.OnTriggerEnter)));
-    public static void TriggerExit(GameObject target, Collider other) => Deliver(target, b => b.Invoke(b.OnTriggerExit, other, nameof(Behaviour.OnTriggerExit)));
-    public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, b => b.Invoke(b.OnCollisionEnter, collision, nameof(Behaviour.OnCollisionEnter)));
+    public static void TriggerEnter(GameObject target, Collider other) => Deliver(target, b => b.CallTriggerEnter(other));
+    public static void TriggerExit(GameObject target, Collider other) => Deliver(target, b => b.CallTriggerExit(other));
+    public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, b => b.CallCollisionEnter(collision));
 
     private static void Deliver(GameObject target, Action<Behaviour> call)
     {

@@ -145,19 +145,19 @@ public static class Engine
     public static void SetFocus(bool focused)
     {
         Application.IsFocused = focused;
-        World.ForEachActiveBehaviour(b => b.Invoke(b.OnApplicationFocus, focused, nameof(Behaviour.OnApplicationFocus)));
+        World.ForEachActiveBehaviour(b => b.CallFocus(focused));
     }
 
     /// <summary>Tells every active behaviour that the application paused or resumed.</summary>
     public static void SetPause(bool paused) =>
-        World.ForEachActiveBehaviour(b => b.Invoke(b.OnApplicationPause, paused, nameof(Behaviour.OnApplicationPause)));
+        World.ForEachActiveBehaviour(b => b.CallPause(paused));
 
     /// <summary>Quit: every active behaviour hears it, then the preferences are written.</summary>
     public static void Shutdown()
     {
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
-        World.ForEachActiveBehaviour(b => b.Invoke(b.OnApplicationQuit, nameof(Behaviour.OnApplicationQuit)));
+        World.ForEachActiveBehaviour(b => b.CallQuit());
         Prefs.Flush();
     }
 
