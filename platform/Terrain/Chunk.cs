@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Strata.Engine;
+using Strata.Terrain.Voxels;
+
+namespace Strata.Terrain;
+
+/// <summary>
+/// One meshed chunk of a terrain system, on the chunk's object (layer 8 "Terrain", tag "Terrain",
+/// child of the terrain so it moves with it). Its mesh is in terrain-local coordinates.
+/// The mesh arrays keep spare room between edits: entries past <see cref="VertexCount"/> repeat
+/// vertex 0 and indices past <see cref="IndexCount"/> are 0 (degenerate triangles).
+/// </summary>
+public sealed class Chunk : Behaviour
+{
+    public const int TerrainLayer = 8;
+    public const string TerrainTag = "Terrain";
+
+    Strata.Engine.Vector3[] _vertices = Array.Empty<Strata.Engine.Vector3>();
+    Strata.Engine.Vector3[] _normals = Array.Empty<Strata.Engine.Vector3>();
+    Vector4[] _tangents = Array.Empty<Vector4>();
+    readonly Vector4[][] _uvs = new Vector4[Mesh.UvChannelCount][];
+    int[] _triangles = Array.Empty<int>();
+
+    public Terrain Terrain { get; internal set; } = null!;
+    public DiggerSystem DiggerSystem { get; internal set; } = null!;
+    public Mesh Mesh { get; } = new();
+    /// <summary>Chunk coordinates in the terrain's grid.</summary>
+    public Vector3Int Coordinates { get; internal set; }
+    public int MeshIndex { get; internal set; }
+    /// <summary>Vertices in use (the arrays may be longer).</summary>
+    public int VertexCount { get; private set; }
+    /// <summary>Triangle indices in use (the array may be longer).</summary>
+    public int IndexCount { get; private set; }
+    public bool IsEmpty => IndexCount == 0;
+
+    /// <summary>Raised on the main thread after the mesh changed, once the collider is rebuilt.</summary>
+    public event Action<Chunk>? MeshChanged;
+
+    internal ChunkCollider? ColliderHook;
+
+    internal void SetMesh(ChunkMeshBuffer b)
+    {
+        int vc = b.VertexCount, ic = b.IndexCount;
+        VertexCount = vc;
+        IndexCount = ic;
+        if (ic == 0)
+        {
+            Mesh.Clear();
+        }
+        else
+        {
+            bool grow = Grow(vc, _vertices.Length, 64);
+            if (grow)
+            {
+                int cap = Capacity(vc, 64);
+                _vertices = new Strata.Engine.Vector3[cap];
+                _normals = new Strata.Engine.Vector3[cap];
+                _tangents = new Vector4[cap];
+                for (int c = 1; c < Mesh.UvChannelCount; c++) _uvs[c] = b.UvUsed[c] ? new Vector4[cap] : Array.Empty<Vector4>();
+            }
+            for (int c = 1; c < Mesh.UvChannelCount; c++)
+                if (b.UvUsed[c] && (_uvs[c] == null || _uvs[c].Length != _vertices.Length)) _uvs[c] = new Vector4[_vertices.Length];
+                else if (!b.UvUsed[c]) _uvs[c] = Array.Empty<Vector4>();
+            _uvs[0] = Array.Empty<Vector4>();
+            if (Grow(ic, _triangles.Length, 192)) _triangles = new int[Capacity(ic, 192)];
+
+            MemoryMarshal.Cast<System.Numerics.Vector3, Strata.Engine.Vector3>(b.Positions.AsSpan(0, vc)).CopyTo(_vertices);
+            MemoryMarshal.Cast<System.Numerics.Vector3, Strata.Engine.Vector3>(b.Normals.AsSpan(0, vc)).CopyTo(_normals);
+            MemoryMarshal.Cast<System.Numerics.Vector4, Vector4>(b.Tangents.AsSpan(0, vc)).CopyTo(_tangents);
+            for (int c = 1; c < Mesh.UvChannelCount; c++)
+                if (b.UvUsed[c]) MemoryMarshal.Cast<System.Numerics.Vector4, Vector4>(b.Uv[c].AsSpan(0, vc)).CopyTo(_uvs[c]);
+            b.Indices.AsSpan(0, ic).CopyTo(_triangles);
+            // Spare room: copies of vertex 0 keep the bounds exact; zero indices draw nothing.
+            _vertices.AsSpan(vc).Fill(_vertices[0]);
+            _normals.AsSpan(vc).Fill(_normals[0]);
+            _tangents.AsSpan(vc).Fill(_tangents[0]);
+            for (int c = 1; c < Mesh.UvChannelCount; c++)
+                if (b.UvUsed[c]) _uvs[c].AsSpan(vc).Fill(_uvs[c][0]);
+            _triangles.AsSpan(ic).Clear();
+            Mesh.SetAll(_vertices, _normals, _triangles, _tangents, _uvs);
+        }
+        ColliderHook?.Rebuild(this);
+        MeshChanged?.Invoke(this);
+    }
+
+    static bool Grow(int count, int capacity, int step) => count > capacity || count < capacity / 2 - step;
+    static int Capacity(int count, int step) => (count + count / 4 + step) / step * step;
+}
+
+/// <summary>Keeps a chunk's collider in step with its mesh.</summary>
+internal abstract class ChunkCollider
+{
+    public abstract void Rebuild(Chunk chunk);
+}

@@ -1,0 +1,220 @@
+using Strata.Engine;
+using Strata.Terrain.Voxels;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Strata.Terrain;
+
+/// <summary>
+/// Covers a <see cref="Terrain"/> with a voxel volume in chunks and keeps one chunk object per
+/// meshed chunk under the terrain. It starts (reads its persisted chunks and meshes everything)
+/// at its first frame, or earlier when first used.
+/// </summary>
+public sealed class DiggerSystem : Behaviour
+{
+    public const float DefaultVoxelSize = 1f;
+    public const int DefaultChunkSize = 16;
+    const int HeadroomVoxels = 4;
+
+    readonly List<TerrainVolume> _volumes = new();
+    Chunk?[] _chunks = Array.Empty<Chunk?>();
+    readonly List<int> _touched = new(32);
+    ChunkMeshBuffer _buffer = new();
+    bool _failed;
+
+    /// <summary>The terrain it covers; taken from its own object when not set.</summary>
+    public Terrain? Terrain { get; set; }
+    /// <summary>How chunk meshes lay out their texture weights.</summary>
+    public TerrainMaterialType MaterialType { get; set; } = TerrainMaterialType.Standard;
+    /// <summary>Edge of one voxel in world units (0.25..8); fixed once started.</summary>
+    public float VoxelSize { get; set; } = DefaultVoxelSize;
+    /// <summary>Cells per chunk side (4..32); fixed once started.</summary>
+    public int ChunkSize { get; set; } = DefaultChunkSize;
+    /// <summary>Material of the chunk renderers; a "Terrain" material is made when none is set.</summary>
+    public Material? Material { get; set; }
+    /// <summary>Name of this system's folder inside "DiggerData"; the terrain object's name when not set.</summary>
+    public string? PersistenceId { get; set; }
+
+    /// <summary>Authored shapes (caves, tunnels, fills) that shape the untouched ground; add them before it starts.</summary>
+    public IReadOnlyList<TerrainVolume> Volumes => _volumes;
+
+    public bool IsStarted => Voxels != null;
+    /// <summary>The voxel volume, once started.</summary>
+    public VoxelTerrain? Voxels { get; private set; }
+    public IReadOnlyList<Chunk?> Chunks => _chunks;
+
+    public void AddVolume(TerrainVolume volume)
+    {
+        if (IsStarted)
+        {
+            Log.Warning("Terrain volume ignored: the terrain system has already started.");
+            return;
+        }
+        if (!volume.IsValid)
+        {
+            Log.Warning("Terrain volume ignored: its position or size is not valid.");
+            return;
+        }
+        _volumes.Add(volume);
+    }
+
+    static readonly List<DiggerSystem> Active = new();
+
+    static DiggerSystem()
+    {
+        Engine.Engine.ResetHandlers += Active.Clear;
+    }
+
+    /// <summary>Enabled systems in the order they were enabled.</summary>
+    internal static List<DiggerSystem> ActiveSystems => Active;
+
+    protected override void Awake()
+    {
+        Terrain ??= GetComponent<Terrain>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!Active.Contains(this)) Active.Add(this);
+    }
+
+    protected override void OnDisable() => Active.Remove(this);
+
+    protected override void Start() => EnsureStarted();
+
+    protected override void OnDestroy()
+    {
+        foreach (var c in _chunks)
+            if (IsAlive(c)) Destroy(c!.GameObject);
+        _chunks = Array.Empty<Chunk?>();
+    }
+
+    /// <summary>Folder of this system's chunk files.</summary>
+    public string DataFolder => Path.Combine(DiggerMasterRuntime.DataRoot, SafeName(PersistenceId ?? Terrain?.GameObject.Name ?? GameObject.Name));
+
+    static string SafeName(string name)
+    {
+        var chars = name.Trim().Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray();
+        var s = new string(chars).Trim('.');
+        return s.Length == 0 ? "Terrain" : s;
+    }
+
+    /// <summary>Starts the system if it has not started yet; false when it cannot (no terrain data).</summary>
+    public bool EnsureStarted()
+    {
+        if (Voxels != null) return true;
+        if (_failed) return false;
+        Terrain ??= GetComponent<Terrain>();
+        var data = Terrain?.TerrainData;
+        if (Terrain == null || data == null)
+        {
+            _failed = true;
+            Log.Warning($"Terrain system '{GameObject.Name}' has no terrain with terrain data; it stays inactive.");
+            return false;
+        }
+        float voxel = float.IsFinite(VoxelSize) ? Math.Clamp(VoxelSize, 0.25f, 8f) : DefaultVoxelSize;
+        int chunk = Math.Clamp(ChunkSize, 4, 32);
+        var kind = Enum.IsDefined(MaterialType) ? MaterialType : TerrainMaterialType.Standard;
+        int capacity = WeightLayout.Capacity(kind);
+        int layers = data.AlphamapLayers;
+        if (layers > capacity)
+        {
+            Log.Warning($"Terrain '{Terrain.GameObject.Name}' has {layers} texture layers; material kind {kind} shows only the first {capacity}.");
+            layers = capacity;
+        }
+        var size = data.Size;
+        int res = data.HeightmapResolution;
+        var raw = data.RawHeights;
+        var heights = new float[res * res];
+        for (int i = 0; i < heights.Length; i++) heights[i] = raw[i] * size.y;
+        var field = new UntouchedField(voxel, size.x, size.z, heights, res, res,
+            data.AlphaBytes(layers), data.AlphamapWidth, data.AlphamapHeight, layers, _volumes);
+        var grid = new VoxelGrid(field, new NVector3(size.x, size.y + HeadroomVoxels * voxel, size.z), chunk);
+        var voxels = new VoxelTerrain(grid, kind);
+        if (FindObjectOfType<DiggerMasterRuntime>() is { } master) voxels.MaxBrushSize = master.MaxBrushSize;
+        Voxels = voxels;
+        VoxelSize = voxel;
+        ChunkSize = chunk;
+        MaterialType = kind;
+        Material ??= new Material("Terrain") { Name = "Terrain" };
+
+        _touched.Clear();
+        voxels.Load(DataFolder, Log.Warning, _touched);
+        var buffers = new ChunkMeshBuffer[grid.MeshCount];
+        voxels.MeshAll(buffers);
+        _chunks = new Chunk?[grid.MeshCount];
+        for (int i = 0; i < buffers.Length; i++)
+            if (buffers[i].IndexCount > 0) ApplyMesh(i, buffers[i]);
+        return true;
+    }
+
+    /// <summary>Undoes every live modification of this system (its files are left alone).</summary>
+    public void Clear()
+    {
+        if (!EnsureStarted()) return;
+        DiggerMasterRuntime.FindActive()?.Drain();
+        _touched.Clear();
+        Voxels!.Clear(_touched);
+        RemeshTouched();
+    }
+
+    /// <summary>Applies a checked edit now and rebuilds the touched chunks.</summary>
+    internal bool ApplyNow(in VoxelEdit edit)
+    {
+        _touched.Clear();
+        bool changed = Voxels!.Edit(edit, Voxels.Scratch, _touched);
+        if (changed) RemeshTouched();
+        return changed;
+    }
+
+    void RemeshTouched()
+    {
+        foreach (int m in _touched)
+        {
+            Voxels!.Mesh(m, Voxels.Mesher, _buffer);
+            ApplyMesh(m, _buffer);
+        }
+        _touched.Clear();
+    }
+
+    /// <summary>Puts a built mesh on its chunk, making the chunk object when it first has a surface.</summary>
+    internal void ApplyMesh(int meshIndex, ChunkMeshBuffer buffer)
+    {
+        if ((uint)meshIndex >= (uint)_chunks.Length || Terrain == null) return;
+        var chunk = _chunks[meshIndex];
+        if (!IsAlive(chunk))
+        {
+            if (buffer.IndexCount == 0) return;
+            chunk = CreateChunk(meshIndex);
+            _chunks[meshIndex] = chunk;
+        }
+        chunk!.SetMesh(buffer);
+    }
+
+    Chunk CreateChunk(int meshIndex)
+    {
+        var grid = Voxels!.Grid;
+        grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
+        var go = new GameObject($"Chunk {cx} {cy} {cz}")
+        {
+            Layer = Chunk.TerrainLayer,
+            Tag = Chunk.TerrainTag,
+        };
+        go.Transform.SetParent(Terrain!.Transform, false);
+        go.Transform.LocalPosition = Vector3.zero;
+        go.Transform.LocalRotation = Quaternion.identity;
+        go.Transform.LocalScale = Vector3.one;
+        var chunk = go.AddComponent<Chunk>();
+        chunk.Terrain = Terrain;
+        chunk.DiggerSystem = this;
+        chunk.Coordinates = new Vector3Int(cx, cy, cz);
+        chunk.MeshIndex = meshIndex;
+        chunk.Mesh.Name = go.Name;
+        go.AddComponent<MeshFilter>().Mesh = chunk.Mesh;
+        go.AddComponent<MeshRenderer>().Material = Material;
+        chunk.ColliderHook = ChunkColliders.Create(chunk);
+        return chunk;
+    }
+
+    /// <summary>Converts a world point to this system's terrain-local space.</summary>
+    internal NVector3 ToLocal(Vector3 world) => Terrain!.Transform.InverseTransformPoint(world);
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+
+namespace Strata.Terrain.Voxels;
+
+/// <summary>Stored samples of one chunk: only chunks that were changed are kept.</summary>
+public sealed class ChunkVoxels
+{
+    public readonly short[] Dist;
+    public readonly byte[] Weights;
+    public byte[]? Holes;
+    /// <summary>Changed since it was last written or read.</summary>
+    public bool PersistDirty;
+
+    public ChunkVoxels(int n, int layers)
+    {
+        Dist = new short[n * n * n];
+        Weights = new byte[n * n * n * layers];
+    }
+
+    public int ByteSize => Dist.Length * 2 + Weights.Length + (Holes?.Length ?? 0);
+}
+
+/// <summary>Scratch of one thread that edits or reads the grid.</summary>
+public sealed class EditScratch
+{
+    public readonly VoxelBlock Old = new();
+    public readonly VoxelBlock New = new();
+    public readonly VoxelBlock Untouched = new();
+    public int[] Cull = Array.Empty<int>();
+}
+
+/// <summary>
+/// A signed-distance voxel volume split into cubic chunks. Samples sit at grid points
+/// (gx, gy, gz) × voxel size in terrain-local space; distances are in voxel units, negative in solid.
+/// A chunk holds samples [c·N, c·N + N) per axis and meshes the cells starting there.
+/// Not thread-safe: callers hold <see cref="Sync"/> around writes.
+/// </summary>
+public sealed class VoxelGrid
+{
+    public const int Margin = 3;
+
+    public readonly int N;
+    public readonly float Voxel;
+    /// <summary>Cells per axis; samples run 0..Cells inclusive.</summary>
+    public readonly int CellsX, CellsY, CellsZ;
+    /// <summary>Chunks that hold samples (one more than meshed chunks on an exact multiple).</summary>
+    public readonly int StoreX, StoreY, StoreZ;
+    /// <summary>Chunks that hold cells and so have a mesh.</summary>
+    public readonly int MeshX, MeshY, MeshZ;
+    public readonly UntouchedField Untouched;
+    public readonly object Sync = new();
+
+    readonly ChunkVoxels?[] _chunks;
+    readonly VoxelBlock _materialize = new();
+    int[] _matCull = Array.Empty<int>();
+
+    public VoxelGrid(UntouchedField untouched, Vector3 extent, int chunkSize)
+    {
+        Untouched = untouched;
+        Voxel = untouched.VoxelSize;
+        N = chunkSize;
+        CellsX = Math.Max(1, (int)MathF.Ceiling(extent.X / Voxel - 1e-3f));
+        CellsY = Math.Max(1, (int)MathF.Ceiling(extent.Y / Voxel - 1e-3f));
+        CellsZ = Math.Max(1, (int)MathF.Ceiling(extent.Z / Voxel - 1e-3f));
+        StoreX = CellsX / N + 1; StoreY = CellsY / N + 1; StoreZ = CellsZ / N + 1;
+        MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
+        _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
+    }
+
+    public int Layers => Untouched.Layers;
+    public int StoreCount => _chunks.Length;
+    public int MeshCount => MeshX * MeshY * MeshZ;
+    public Vector3 Extent => new Vector3(CellsX, CellsY, CellsZ) * Voxel;
+
+    public static int FloorDiv(int a, int n) => a >= 0 ? a / n : -((-a + n - 1) / n);
+
+    public int StoreIndex(int cx, int cy, int cz) => (cz * StoreY + cy) * StoreX + cx;
+    public void StoreCoords(int index, out int cx, out int cy, out int cz)
+    {
+        cx = index % StoreX;
+        cy = index / StoreX % StoreY;
+        cz = index / (StoreX * StoreY);
+    }
+    public int MeshIndex(int cx, int cy, int cz) => (cz * MeshY + cy) * MeshX + cx;
+    public void MeshCoords(int index, out int cx, out int cy, out int cz)
+    {
+        cx = index % MeshX;
+        cy = index / MeshX % MeshY;
+        cz = index / (MeshX * MeshY);
+    }
+
+    public ChunkVoxels? GetChunk(int storeIndex) => _chunks[storeIndex];
+    public void SetChunk(int storeIndex, ChunkVoxels? chunk) => _chunks[storeIndex] = chunk;
+
+    public int StoredChunkCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _chunks) if (c != null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True when a terrain-local point lies inside the volume.</summary>
+    public bool Contains(Vector3 p)
+    {
+        var e = Extent;
+        return p.X >= 0 && p.Y >= 0 && p.Z >= 0 && p.X <= e.X && p.Y <= e.Y && p.Z <= e.Z;
+    }
+
+    /// <summary>Fills a block from stored chunks, or from the untouched field where nothing is stored.</summary>
+    public void ReadBlock(VoxelBlock b, ref int[] cull)
+    {
+        int layers = Layers;
+        int bx1 = b.Ox + b.Sx - 1, by1 = b.Oy + b.Sy - 1, bz1 = b.Oz + b.Sz - 1;
+        for (int cz = FloorDiv(b.Oz, N); cz <= FloorDiv(bz1, N); cz++)
+        {
+            int z0 = Math.Max(b.Oz, cz * N), z1 = Math.Min(bz1, cz * N + N - 1);
+            for (int cy = FloorDiv(b.Oy, N); cy <= FloorDiv(by1, N); cy++)
+            {
+                int y0 = Math.Max(b.Oy, cy * N), y1 = Math.Min(by1, cy * N + N - 1);
+                for (int cx = FloorDiv(b.Ox, N); cx <= FloorDiv(bx1, N); cx++)
+                {
+                    int x0 = Math.Max(b.Ox, cx * N), x1 = Math.Min(bx1, cx * N + N - 1);
+                    ChunkVoxels? chunk = null;
+                    if (cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ)
+                        chunk = _chunks[StoreIndex(cx, cy, cz)];
+                    if (chunk == null)
+                    {
+                        Untouched.Fill(b, x0, x1, y0, y1, z0, z1, ref cull);
+                        continue;
+                    }
+                    int run = x1 - x0 + 1;
+                    for (int z = z0; z <= z1; z++)
+                    for (int y = y0; y <= y1; y++)
+                    {
+                        int si = ((z - cz * N) * N + (y - cy * N)) * N + (x0 - cx * N);
+                        int di = b.Index(x0, y, z);
+                        for (int i = 0; i < run; i++)
+                            b.Dist[di + i] = chunk.Dist[si + i] * UntouchedField.InvQuantum;
+                        chunk.Weights.AsSpan(si * layers, run * layers).CopyTo(b.Weights.AsSpan(di * layers));
+                        if (chunk.Holes != null)
+                            chunk.Holes.AsSpan(si, run).CopyTo(b.Holes.AsSpan(di));
+                        else
+                            b.Holes.AsSpan(di, run).Clear();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Allocates a chunk filled with its untouched samples.</summary>
+    public ChunkVoxels Materialize(int cx, int cy, int cz)
+    {
+        int idx = StoreIndex(cx, cy, cz);
+        var chunk = _chunks[idx];
+        if (chunk != null) return chunk;
+        chunk = CreateUntouched(cx, cy, cz, _materialize, ref _matCull);
+        _chunks[idx] = chunk;
+        return chunk;
+    }
+
+    /// <summary>A new chunk holding the untouched samples of chunk (cx, cy, cz).</summary>
+    public ChunkVoxels CreateUntouched(int cx, int cy, int cz, VoxelBlock scratch, ref int[] cull)
+    {
+        int layers = Layers;
+        var chunk = new ChunkVoxels(N, layers);
+        scratch.Set(cx * N, cy * N, cz * N, N, N, N, layers);
+        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, ref cull);
+        int n3 = N * N * N;
+        for (int i = 0; i < n3; i++) chunk.Dist[i] = (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum);
+        scratch.Weights.AsSpan(0, n3 * layers).CopyTo(chunk.Weights);
+        return chunk;
+    }
+
+    /// <summary>True when a stored chunk equals its untouched state.</summary>
+    public bool EqualsUntouched(int storeIndex, VoxelBlock scratch, ref int[] cull)
+    {
+        var chunk = _chunks[storeIndex];
+        if (chunk == null) return true;
+        if (chunk.Holes != null && Array.IndexOf(chunk.Holes, (byte)1) >= 0) return false;
+        StoreCoords(storeIndex, out int cx, out int cy, out int cz);
+        int layers = Layers;
+        scratch.Set(cx * N, cy * N, cz * N, N, N, N, layers);
+        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, ref cull);
+        int n3 = N * N * N;
+        for (int i = 0; i < n3; i++)
+            if (chunk.Dist[i] != (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum)) return false;
+        return scratch.Weights.AsSpan(0, n3 * layers).SequenceEqual(chunk.Weights);
+    }
+
+    /// <summary>Adds the meshed chunks whose mesh reads any sample in [min, max] (grid coordinates).</summary>
+    public void CollectDependentMeshChunks(int minX, int minY, int minZ, int maxX, int maxY, int maxZ, List<int> into)
+    {
+        int x0 = Math.Max(0, FloorDiv(minX - 2, N)), x1 = Math.Min(MeshX - 1, FloorDiv(maxX + 2, N));
+        int y0 = Math.Max(0, FloorDiv(minY - 2, N)), y1 = Math.Min(MeshY - 1, FloorDiv(maxY + 2, N));
+        int z0 = Math.Max(0, FloorDiv(minZ - 2, N)), z1 = Math.Min(MeshZ - 1, FloorDiv(maxZ + 2, N));
+        for (int z = z0; z <= z1; z++)
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int m = MeshIndex(x, y, z);
+            if (!into.Contains(m)) into.Add(m);
+        }
+    }
+
+    /// <summary>Drops every stored chunk; adds the meshes that change to <paramref name="touched"/>.</summary>
+    public void Clear(List<int> touched)
+    {
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            if (_chunks[i] == null) continue;
+            _chunks[i] = null;
+            StoreCoords(i, out int cx, out int cy, out int cz);
+            CollectDependentMeshChunks(cx * N, cy * N, cz * N, cx * N + N - 1, cy * N + N - 1, cz * N + N - 1, touched);
+        }
+    }
+
+    /// <summary>
+    /// Applies one edit (centre in terrain-local units). Returns true when any sample changed;
+    /// the meshes to rebuild are added to <paramref name="touched"/>.
+    /// </summary>
+    public bool Apply(in VoxelEdit e, EditScratch s, List<int> touched)
+    {
+        float v = Voxel, inv = 1f / v;
+        e.BrushBounds(out var bmin, out var bmax);
+        int x0 = Math.Max(0, (int)MathF.Floor((e.Center.X + bmin.X) * inv) - Margin);
+        int y0 = Math.Max(1, (int)MathF.Floor((e.Center.Y + bmin.Y) * inv) - Margin);
+        int z0 = Math.Max(0, (int)MathF.Floor((e.Center.Z + bmin.Z) * inv) - Margin);
+        int x1 = Math.Min(CellsX, (int)MathF.Ceiling((e.Center.X + bmax.X) * inv) + Margin);
+        int y1 = Math.Min(CellsY, (int)MathF.Ceiling((e.Center.Y + bmax.Y) * inv) + Margin);
+        int z1 = Math.Min(CellsZ, (int)MathF.Ceiling((e.Center.Z + bmax.Z) * inv) + Margin);
+        if (x0 > x1 || y0 > y1 || z0 > z1) return false;
+
+        int layers = Layers;
+        bool needsNeighbours = e.Action is ActionType.Smooth or ActionType.Sharpen;
+        int g = needsNeighbours ? 1 : 0;
+        var old = s.Old;
+        old.Set(x0 - g, y0 - g, z0 - g, x1 - x0 + 1 + 2 * g, y1 - y0 + 1 + 2 * g, z1 - z0 + 1 + 2 * g, layers);
+        ReadBlock(old, ref s.Cull);
+        var neu = s.New;
+        neu.Set(x0, y0, z0, x1 - x0 + 1, y1 - y0 + 1, z1 - z0 + 1, layers);
+        var un = s.Untouched;
+        if (e.Action == ActionType.Reset)
+        {
+            un.Set(x0, y0, z0, neu.Sx, neu.Sy, neu.Sz, layers);
+            Untouched.Fill(un, x0, x1, y0, y1, z0, z1, ref s.Cull);
+        }
+
+        Span<float> w = stackalloc float[16];
+        float o = e.Opacity;
+        int tex = e.TextureIndex;
+        for (int gz = z0; gz <= z1; gz++)
+        for (int gy = y0; gy <= y1; gy++)
+        {
+            int oi = old.Index(x0, gy, gz);
+            int ni = neu.Index(x0, gy, gz);
+            for (int gx = x0; gx <= x1; gx++, oi++, ni++)
+            {
+                var p = new Vector3(gx * v - e.Center.X, gy * v - e.Center.Y, gz * v - e.Center.Z);
+                float b = e.BrushDistance(p) * inv;
+                float f = old.Dist[oi];
+                float nf = f;
+                byte hole = old.Holes[oi];
+                old.Weights.AsSpan(oi * layers, layers).CopyTo(neu.Weights.AsSpan(ni * layers));
+                float m = Math.Clamp(0.5f - b, 0f, 1f);
+                switch (e.Action)
+                {
+                    case ActionType.Dig:
+                        nf = f + o * (MathF.Max(f, -b) - f);
+                        break;
+                    case ActionType.Add:
+                        nf = f + o * (MathF.Min(f, b) - f);
+                        if (nf < f && m > 0f) BlendToward(neu.Weights, ni * layers, layers, tex, o * m, w);
+                        break;
+                    case ActionType.Paint:
+                        if (m > 0f)
+                        {
+                            if (e.OpacityIsTarget) RaiseTo(neu.Weights, ni * layers, layers, tex, o, m, w);
+                            else BlendToward(neu.Weights, ni * layers, layers, tex, o * m, w);
+                        }
+                        break;
+                    case ActionType.PaintHoles:
+                        if (m >= 0.5f && o > 0f) hole = 1;
+                        break;
+                    case ActionType.Reset:
+                        if (m > 0f)
+                        {
+                            float a = o * m;
+                            int ui = un.Index(gx, gy, gz);
+                            nf = f + a * (un.Dist[ui] - f);
+                            LerpWeights(neu.Weights, ni * layers, un.Weights, ui * layers, layers, a, w);
+                            if (m >= 0.5f) hole = 0;
+                        }
+                        break;
+                    case ActionType.Smooth:
+                        if (m > 0f) nf = f + o * m * (Average27(old, oi) - f);
+                        break;
+                    case ActionType.Sharpen:
+                        if (m > 0f) nf = f + o * m * (f - Average27(old, oi));
+                        break;
+                }
+                neu.Dist[ni] = UntouchedField.Quantize(nf) * UntouchedField.InvQuantum;
+                neu.Holes[ni] = hole;
+            }
+        }
+
+        // Write back per chunk, only where something changed.
+        bool any = false;
+        int cMinX = int.MaxValue, cMinY = int.MaxValue, cMinZ = int.MaxValue, cMaxX = int.MinValue, cMaxY = int.MinValue, cMaxZ = int.MinValue;
+        for (int cz = FloorDiv(z0, N); cz <= FloorDiv(z1, N); cz++)
+        for (int cy = FloorDiv(y0, N); cy <= FloorDiv(y1, N); cy++)
+        for (int cx = FloorDiv(x0, N); cx <= FloorDiv(x1, N); cx++)
+        {
+            int sx0 = Math.Max(x0, cx * N), sx1 = Math.Min(x1, cx * N + N - 1);
+            int sy0 = Math.Max(y0, cy * N), sy1 = Math.Min(y1, cy * N + N - 1);
+            int sz0 = Math.Max(z0, cz * N), sz1 = Math.Min(z1, cz * N + N - 1);
+            if (!Differs(old, neu, sx0, sx1, sy0, sy1, sz0, sz1, out bool anyHole)) continue;
+            any = true;
+            var chunk = Materialize(cx, cy, cz);
+            if (anyHole && chunk.Holes == null) chunk.Holes = new byte[N * N * N];
+            chunk.PersistDirty = true;
+            int run = sx1 - sx0 + 1;
+            for (int z = sz0; z <= sz1; z++)
+            for (int y = sy0; y <= sy1; y++)
+            {
+                int si = ((z - cz * N) * N + (y - cy * N)) * N + (sx0 - cx * N);
+                int ni = neu.Index(sx0, y, z);
+                for (int i = 0; i < run; i++)
+                    chunk.Dist[si + i] = (short)MathF.Round(neu.Dist[ni + i] * UntouchedField.Quantum);
+                neu.Weights.AsSpan(ni * layers, run * layers).CopyTo(chunk.Weights.AsSpan(si * layers));
+                if (chunk.Holes != null) neu.Holes.AsSpan(ni, run).CopyTo(chunk.Holes.AsSpan(si));
+            }
+            cMinX = Math.Min(cMinX, sx0); cMaxX = Math.Max(cMaxX, sx1);
+            cMinY = Math.Min(cMinY, sy0); cMaxY = Math.Max(cMaxY, sy1);
+            cMinZ = Math.Min(cMinZ, sz0); cMaxZ = Math.Max(cMaxZ, sz1);
+        }
+        if (any) CollectDependentMeshChunks(cMinX, cMinY, cMinZ, cMaxX, cMaxY, cMaxZ, touched);
+        return any;
+    }
+
+    static bool Differs(VoxelBlock old, VoxelBlock neu, int x0, int x1, int y0, int y1, int z0, int z1, out bool anyHole)
+    {
+        int layers = old.Layers;
+        bool differs = false;
+        anyHole = false;
+        int run = x1 - x0 + 1;
+        for (int z = z0; z <= z1; z++)
+        for (int y = y0; y <= y1; y++)
+        {
+            int oi = old.Index(x0, y, z), ni = neu.Index(x0, y, z);
+            for (int i = 0; i < run; i++)
+            {
+                if (neu.Holes[ni + i] != 0) anyHole = true;
+                if (!differs && (old.Dist[oi + i] != neu.Dist[ni + i] || old.Holes[oi + i] != neu.Holes[ni + i])) differs = true;
+            }
+            if (!differs && !old.Weights.AsSpan(oi * layers, run * layers).SequenceEqual(neu.Weights.AsSpan(ni * layers, run * layers)))
+                differs = true;
+        }
+        return differs;
+    }
+
+    static float Average27(VoxelBlock b, int i)
+    {
+        int sx = b.Sx, sxy = b.Sx * b.Sy;
+        float sum = 0f;
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            int r = i + dz * sxy + dy * sx;
+            sum += b.Dist[r - 1] + b.Dist[r] + b.Dist[r + 1];
+        }
+        return sum * (1f / 27f);
+    }
+
+    static void Load(byte[] src, int at, int layers, Span<float> w)
+    {
+        for (int l = 0; l < layers; l++) w[l] = src[at + l] * (1f / 255f);
+    }
+
+    static void Store(Span<float> w, byte[] dst, int at, int layers)
+    {
+        float sum = 0f;
+        for (int l = 0; l < layers; l++) sum += w[l];
+        float k = sum > 1e-6f ? 255f / sum : 0f;
+        for (int l = 0; l < layers; l++) dst[at + l] = (byte)Math.Clamp(MathF.Round(w[l] * k), 0f, 255f);
+    }
+
+    static void BlendToward(byte[] weights, int at, int layers, int tex, float a, Span<float> w)
+    {
+        Load(weights, at, layers, w);
+        for (int l = 0; l < layers; l++) w[l] *= 1f - a;
+        w[tex] += a;
+        Store(w, weights, at, layers);
+    }
+
+    static void RaiseTo(byte[] weights, int at, int layers, int tex, float target, float m, Span<float> w)
+    {
+        Load(weights, at, layers, w);
+        float sum = 0f;
+        for (int l = 0; l < layers; l++) sum += w[l];
+        if (sum > 1e-6f) for (int l = 0; l < layers; l++) w[l] /= sum;
+        float cur = w[tex];
+        if (cur >= target) return;
+        float next = cur + m * (target - cur);
+        float rest = 1f - cur;
+        float k = rest > 1e-6f ? (1f - next) / rest : 0f;
+        for (int l = 0; l < layers; l++) w[l] *= k;
+        w[tex] = next;
+        Store(w, weights, at, layers);
+    }
+
+    static void LerpWeights(byte[] weights, int at, byte[] target, int tat, int layers, float a, Span<float> w)
+    {
+        if (a >= 1f)
+        {
+            target.AsSpan(tat, layers).CopyTo(weights.AsSpan(at, layers));
+            return;
+        }
+        for (int l = 0; l < layers; l++)
+            w[l] = weights[at + l] * (1f - a) + target[tat + l] * a;
+        for (int l = 0; l < layers; l++) weights[at + l] = (byte)Math.Clamp(MathF.Round(w[l]), 0f, 255f);
+    }
+}
