@@ -14,6 +14,9 @@ public class UnbiasedTime : Behaviour
     /// <summary>Offset in seconds last reported by the plugin: device time minus unbiased time.</summary>
     public long timeOffset;
 
+    // The device's local clock; tests replace it to pin the time.
+    internal static Func<DateTime> DeviceNow = () => DateTime.Now;
+
     public static UnbiasedTime Instance
     {
         get
@@ -31,7 +34,8 @@ public class UnbiasedTime : Behaviour
     /// <summary>Device local time minus <see cref="timeOffset"/> seconds.</summary>
     public DateTime Now()
     {
-        return DateTime.Now.AddSeconds(-(double)timeOffset);
+        // The offset is applied in whole seconds, exactly: no rounding through single precision.
+        return DeviceNow().AddSeconds(-(double)timeOffset);
     }
 
     public void UpdateTimeOffset()
