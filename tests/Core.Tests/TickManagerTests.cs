@@ -51,17 +51,17 @@ public class TickManagerTests
         cObj.SetActive(false);
         cObj.AddComponent<Ticker>();
         a.OnTick = t => { t.Enabled = false; cObj.SetActive(true); };
-        Engine.Step(0.01f);
+        Engine.Step(0.005f);
         Assert.Equal(new[] { "A", "C" }, Ticker.Log); // B skipped after A's removal; C joined the walk
         Ticker.Log.Clear();
-        Engine.Step(0.01f);
+        Engine.Step(0.005f);
         Assert.Equal(new[] { "B", "C" }, Ticker.Log);
         Assert.Equal(1, b.GetListIndex());
 
         a.OnTick = null;
         a.Enabled = true;
         Ticker.Log.Clear();
-        Engine.Step(0.01f);
+        Engine.Step(0.005f);
         Assert.Equal(new[] { "B", "C", "A" }, Ticker.Log);
     }
 
