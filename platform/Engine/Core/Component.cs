@@ -32,9 +32,16 @@ public abstract class Component : EngineObject
 
     /// <summary>Called once when the component is created on an active object (or when its object is first activated).</summary>
     internal virtual void InternalAwake() { }
-    internal virtual void InternalActivate() { }
-    internal virtual void InternalDeactivate() { }
-    internal virtual void InternalDestroy() { }
+    internal virtual void InternalActivate() => OnComponentActivated();
+    internal virtual void InternalDeactivate() => OnComponentDeactivated();
+    internal virtual void InternalDestroy() => OnComponentDestroyed();
+
+    /// <summary>The component starts taking part: created on an active object, or its object became active (behaviours: also when enabled).</summary>
+    protected virtual void OnComponentActivated() { }
+    /// <summary>The component stops taking part: its object became inactive, or it is being destroyed (behaviours: also when disabled).</summary>
+    protected virtual void OnComponentDeactivated() { }
+    /// <summary>The component is destroyed for good (after <see cref="OnComponentDeactivated"/> when it was active).</summary>
+    protected virtual void OnComponentDestroyed() { }
 
     /// <summary>Whether this component currently takes part (enabled and on an active object).</summary>
     public virtual bool IsActiveAndEnabled => HasGameObject && GameObject.ActiveInHierarchy && !IsDestroyPending && !IsDestroyed;
