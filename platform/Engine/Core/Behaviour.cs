@@ -54,32 +54,21 @@ public abstract class Behaviour : Component
     /// <summary>Editor-time validation hook; the scene builders call it after filling fields.</summary>
     public virtual void OnValidate() { }
 
-    internal void CallAwake() => Invoke(Awake, nameof(Awake));
-    internal void CallOnEnable() => Invoke(OnEnable, nameof(OnEnable));
-    internal void CallOnDisable() => Invoke(OnDisable, nameof(OnDisable));
-    internal void CallStart() => Invoke(Start, nameof(Start));
-    internal void CallUpdate() => Invoke(Update, nameof(Update));
-    internal void CallLateUpdate() => Invoke(LateUpdate, nameof(LateUpdate));
-    internal void CallFixedUpdate() => Invoke(FixedUpdate, nameof(FixedUpdate));
-    internal void CallOnDestroy() => Invoke(OnDestroy, nameof(OnDestroy));
-    internal void CallTriggerEnter(Collider other) => Invoke(OnTriggerEnter, other, nameof(OnTriggerEnter));
-    internal void CallTriggerExit(Collider other) => Invoke(OnTriggerExit, other, nameof(OnTriggerExit));
-    internal void CallCollisionEnter(Collision c) => Invoke(OnCollisionEnter, c, nameof(OnCollisionEnter));
-    internal void CallPause(bool paused) => Invoke(OnApplicationPause, paused, nameof(OnApplicationPause));
-    internal void CallFocus(bool focused) => Invoke(OnApplicationFocus, focused, nameof(OnApplicationFocus));
-    internal void CallQuit() => Invoke(OnApplicationQuit, nameof(OnApplicationQuit));
-
-    internal void Invoke(Action callback, string what)
-    {
-        try { callback(); }
-        catch (Exception ex) { World.ReportException(ex, this, what); }
-    }
-
-    internal void Invoke<TArg>(Action<TArg> callback, TArg arg, string what)
-    {
-        try { callback(arg); }
-        catch (Exception ex) { World.ReportException(ex, this, what); }
-    }
+    // Each call is wrapped here rather than through a delegate, so frame callbacks allocate nothing.
+    internal void CallAwake() { try { Awake(); } catch (Exception ex) { World.ReportException(ex, this, nameof(Awake)); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnEnable)); } }
+    internal void CallOnDisable() { try { OnDisable(); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnDisable)); } }
+    internal void CallStart() { try { Start(); } catch (Exception ex) { World.ReportException(ex, this, nameof(Start)); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception ex) { World.ReportException(ex, this, nameof(Update)); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception ex) { World.ReportException(ex, this, nameof(LateUpdate)); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception ex) { World.ReportException(ex, this, nameof(FixedUpdate)); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnDestroy)); } }
+    internal void CallTriggerEnter(Collider other) { try { OnTriggerEnter(other); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnTriggerEnter)); } }
+    internal void CallTriggerExit(Collider other) { try { OnTriggerExit(other); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnTriggerExit)); } }
+    internal void CallCollisionEnter(Collision c) { try { OnCollisionEnter(c); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnCollisionEnter)); } }
+    internal void CallPause(bool paused) { try { OnApplicationPause(paused); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnApplicationPause)); } }
+    internal void CallFocus(bool focused) { try { OnApplicationFocus(focused); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnApplicationFocus)); } }
+    internal void CallQuit() { try { OnApplicationQuit(); } catch (Exception ex) { World.ReportException(ex, this, nameof(OnApplicationQuit)); } }
 
     /// <summary>Starts a routine; it runs to its first wait before this returns.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
