@@ -33,6 +33,21 @@ public sealed class SurfaceNetsMesher
         BuildFromBlock(grid, cx, cy, cz, kind, output);
     }
 
+    /// <summary>
+    /// Splits the quad A-B-C-D along A-C or B-D: the diagonal whose two triangles both face along
+    /// the vertex normals, else the shorter one.
+    /// </summary>
+    static bool ChooseSplitAC(ChunkMeshBuffer o, int a, int b, int c, int d)
+    {
+        var pos = o.Positions;
+        Vector3 pa = pos[a], pb = pos[b], pc = pos[c], pd = pos[d];
+        var n = o.Normals[a] + o.Normals[b] + o.Normals[c] + o.Normals[d];
+        bool acFaces = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pa, pd - pa), n) > 0f;
+        bool bdFaces = Vector3.Dot(Vector3.Cross(pb - pa, pd - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pb, pd - pb), n) > 0f;
+        if (acFaces != bdFaces) return acFaces;
+        return Vector3.DistanceSquared(pa, pc) <= Vector3.DistanceSquared(pb, pd);
+    }
+
     bool HasSignChange(int n, int p)
     {
         var d = _block.Dist;
@@ -189,8 +204,8 @@ public sealed class SurfaceNetsMesher
                 output.EnsureIndices(ic + 6);
                 var idx = output.Indices;
                 var pos = output.Positions;
-                bool splitAC = Vector3.DistanceSquared(pos[va], pos[vcC]) <= Vector3.DistanceSquared(pos[vb], pos[vd]);
                 if (!solid) { (vb, vd) = (vd, vb); }
+                bool splitAC = ChooseSplitAC(output, va, vb, vcC, vd);
                 if (splitAC)
                 {
                     idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vcC;
