@@ -117,6 +117,11 @@ public sealed class AndroidBridgeTests : EngineTest
         Assert.Equal(Session("static " + Plugin + ".vtcTimestampOffset(activity)"), _bridge.Log);
         Assert.Equal(_deviceNow.AddSeconds(-16_777_217), clock.Now());
         Assert.False(clock.IsUsingSystemTime());
+
+        clock.timeOffset = long.MaxValue; // nonsense from the plugin: the device time stands
+        Assert.Equal(_deviceNow, clock.Now());
+        clock.timeOffset = long.MinValue;
+        Assert.Equal(_deviceNow, clock.Now());
     }
 
     [Fact]

@@ -35,7 +35,16 @@ public class UnbiasedTime : Behaviour
     public DateTime Now()
     {
         // The offset is applied in whole seconds, exactly: no rounding through single precision.
-        return DeviceNow().AddSeconds(-(double)timeOffset);
+        DateTime device = DeviceNow();
+        double seconds = -(double)timeOffset;
+        double earliest = (DateTime.MinValue - device).TotalSeconds;
+        double latest = (DateTime.MaxValue - device).TotalSeconds;
+        if (seconds < earliest || seconds > latest)
+        {
+            // An offset beyond the calendar cannot be right: keep the device time.
+            return device;
+        }
+        return device.AddSeconds(seconds);
     }
 
     public void UpdateTimeOffset()
