@@ -195,6 +195,9 @@ public sealed class CollectionHelperTests : EngineTest
         Assert.Contains("\n", GameHelper.ToJson(rows, true));
         Assert.Equal(new[] { 3, 4 }, GameHelper.FromJson<int>(GameHelper.ToJson(new List<int> { 3, 4 }, false)));
         Assert.Empty(GameHelper.FromJson<int>(""));
+        Assert.Empty(GameHelper.FromJson<int>("  "));
+        Assert.Empty(GameHelper.FromJson<int>("{}"));
+        Assert.ThrowsAny<Exception>(() => GameHelper.FromJson<int>("[1,2"));
         Assert.Throws<ArgumentNullException>(() => GameHelper.FromJson<int>(null!));
     }
 

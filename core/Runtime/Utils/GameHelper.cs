@@ -69,9 +69,9 @@ namespace Tervalo.Core.Runtime.Utils
             {
                 return new List<T>();
             }
-            // Blank text reads as no wrapper: an empty list, as for the empty text.
+            // Blank text, or an object without "Items", holds no list: an empty one, as for the empty text.
             Wrapper<T>? wrapper = JsonUtility.FromJson<Wrapper<T>>(json);
-            return wrapper == null ? new List<T>() : wrapper.Items!;
+            return wrapper?.Items ?? new List<T>();
         }
 
         public static string ToJson<T>(List<T> array)
