@@ -1,0 +1,123 @@
+using Strata.Engine;
+
+namespace Strata.UI;
+
+/// <summary>
+/// A pressable control. A pointer going down on it fires <see cref="onPress"/>, its release (wherever
+/// it is then) fires <see cref="onRelease"/>, and a release over the button also fires
+/// <see cref="onClick"/>; together the first two make a hold control. A button that is not
+/// interactable (its own flag, or a non-interactable group above it) ignores pointers and is drawn
+/// dimmed. A <see cref="hotkey"/> presses it from the keyboard while it is shown. Disabling a held
+/// button releases it.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private static readonly List<Button> Live = new();
+    [NonCloned] private readonly HashSet<int> _pointers = new();
+    [NonCloned] private bool _keyHeld;
+
+    public bool interactable = true;
+    /// <summary>The graphic tinted by the button's state (its own object's graphic when not set).</summary>
+    public Graphic? targetGraphic;
+    public UIEvent onClick = new();
+    public UIEvent onPress = new();
+    public UIEvent onRelease = new();
+    public KeyCode hotkey = KeyCode.None;
+
+    public Color normalColor = Color.white;
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.5f);
+
+    /// <summary>True while a pointer or the hotkey holds the button down.</summary>
+    public bool IsPressed => _pointers.Count > 0 || _keyHeld;
+
+    /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.IsActiveAndEnabled && !g.interactable) return false;
+        }
+        return true;
+    }
+
+    protected override void Awake()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        bool held = IsPressed;
+        _pointers.Clear();
+        _keyHeld = false;
+        if (held) onRelease.Invoke();
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        bool was = IsPressed;
+        _pointers.Add(eventData.pointerId);
+        if (!was) onPress.Invoke();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!_pointers.Remove(eventData.pointerId)) return;
+        if (!IsPressed) onRelease.Invoke();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) onClick.Invoke();
+    }
+
+    /// <summary>Fires the click as a pointer would (nothing when not interactable).</summary>
+    public void Click()
+    {
+        if (IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
+    }
+
+    internal static void ProcessHotkeys()
+    {
+        if (Live.Count == 0) return;
+        foreach (var b in Live.ToArray())
+        {
+            if (b.hotkey == KeyCode.None || !b.IsActiveAndEnabled) continue;
+            if (Input.GetKeyDown(b.hotkey) && !b._keyHeld && b.IsInteractable() && b.IsShown())
+            {
+                bool was = b.IsPressed;
+                b._keyHeld = true;
+                if (!was) b.onPress.Invoke();
+            }
+            else if (b._keyHeld && !Input.GetKey(b.hotkey))
+            {
+                bool released = Input.GetKeyUp(b.hotkey);
+                b._keyHeld = false;
+                if (!b.IsPressed) b.onRelease.Invoke();
+                if (released && b.IsInteractable() && b.IsShown()) b.onClick.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Laid out on an enabled canvas and reachable by pointers (not in a hidden panel).</summary>
+    private bool IsShown() => UILayout.Resolve(GameObject) is { Hittable: true };
+
+    /// <summary>The colour multiplier of a graphic that some button targets.</summary>
+    internal static Color TintFor(Graphic g, bool groupInteractable)
+    {
+        foreach (var b in Live)
+        {
+            if (!ReferenceEquals(b.targetGraphic, g)) continue;
+            if (!groupInteractable || !b.IsInteractable()) return b.disabledColor;
+            return b.IsPressed ? b.pressedColor : b.normalColor;
+        }
+        return Color.white;
+    }
+}
