@@ -1,0 +1,549 @@
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Strata.Engine;
+using SN = System.Numerics;
+
+namespace Strata.Physics.Internal;
+
+/// <summary>
+/// The one physics world: a Jitter2 world for bodies and convex shapes, plus mesh colliders as
+/// proxies of its broad-phase tree with their own triangle hierarchy. Contacts between bodies and
+/// mesh triangles are computed here (in the broad-phase filter) and handed to the Jitter2 solver.
+///
+/// Each fixed step: transforms and meshes are synced into the world, pending forces applied, the
+/// world stepped, bodies written back to their transforms, then trigger and collision events sent.
+/// </summary>
+internal static class PhysicsScene
+{
+    private const ulong MeshFeatureFlag = 1UL << 63;
+    private const float SpeculativeMargin = 0.04f;
+
+    private static World? _world;
+    private static bool _hooked;
+    private static int _stepIndex;
+    private static int _syncedFrame = -1;
+    private static uint _nextSerial = 1;
+    private static bool _stepping;
+
+    internal static readonly List<PhysicsCollider> Colliders = new();
+    internal static readonly List<MeshCollider> Meshes = new();
+    internal static readonly List<PhysicsCollider> Triggers = new();
+    internal static readonly List<Rigidbody> Bodies = new();
+    internal static readonly Dictionary<ulong, PhysicsCollider> ShapeOwners = new();
+    private static readonly Dictionary<uint, MeshProxy> MeshesBySerial = new();
+    private static readonly Dictionary<ArbiterKey, int> MeshArbiters = new();
+    private static readonly List<ArbiterKey> ScratchKeys = new();
+    private static readonly List<IDynamicTreeProxy> ScratchProxies = new();
+
+    private static readonly Dictionary<long, (PhysicsCollider A, PhysicsCollider B)> TriggerPairs = new();
+    private static readonly Dictionary<long, (PhysicsCollider A, PhysicsCollider B)> TriggerPairsNow = new();
+    private static readonly HashSet<long> CollisionPairs = new();
+    private static readonly HashSet<long> CollisionPairsNow = new();
+    private static readonly List<Action> PendingEvents = new();
+
+    internal static World? WorldOrNull => _world;
+
+    internal static World World
+    {
+        get
+        {
+            Hook();
+            if (_world == null)
+            {
+                _world = new World
+                {
+                    AllowDeactivation = false,
+                    Gravity = Geo.J(Physics.Gravity),
+                    BroadPhaseFilter = new PairFilter(),
+                };
+            }
+            return _world;
+        }
+    }
+
+    private static void Hook()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        Engine.Engine.AddHook(EngineStage.FixedSimulation, Step);
+        Engine.Engine.ResetHandlers += ResetAll;
+    }
+
+    // ---- membership ----
+
+    /// <summary>Puts a collider into the world or takes it out to match its state; with <paramref name="rebuild"/> a member is rebuilt.</summary>
+    internal static void Refresh(PhysicsCollider c, bool rebuild)
+    {
+        bool want = c.ShouldBeInWorld;
+        if (c.InWorld && (!want || rebuild)) Remove(c);
+        if (want && !c.InWorld) Add(c);
+    }
+
+    private static void Add(PhysicsCollider c)
+    {
+        var world = World;
+        try
+        {
+            c.AddToWorld(world);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Physics: collider \"{c.Name}\" could not join the world: {ex.Message}");
+            try { c.RemoveFromWorld(world); } catch { /* already half gone */ }
+            return;
+        }
+        c.InWorld = true;
+        Colliders.Add(c);
+        if (c is MeshCollider m) Meshes.Add(m);
+        else if (c is PrimitiveCollider p && p.Shape != null) ShapeOwners[p.Shape.ShapeId] = c;
+        if (c.IsTrigger) Triggers.Add(c);
+    }
+
+    private static void Remove(PhysicsCollider c)
+    {
+        if (c is PrimitiveCollider p && p.Shape != null) ShapeOwners.Remove(p.Shape.ShapeId);
+        try { c.RemoveFromWorld(_world); }
+        catch (Exception ex) { Log.Warning($"Physics: collider \"{c.Name}\" left the world uncleanly: {ex.Message}"); }
+        c.InWorld = false;
+        Colliders.Remove(c);
+        if (c is MeshCollider m) Meshes.Remove(m);
+        Triggers.Remove(c);
+    }
+
+    /// <summary>The nearest active rigid body on the collider's object or its parents.</summary>
+    internal static Rigidbody? FindOwner(PhysicsCollider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    internal static void AddBody(Rigidbody rb)
+    {
+        var world = World;
+        rb.CreateBody(world);
+        Bodies.Add(rb);
+        // colliders already in the world on this object or below now move with it
+        foreach (var c in rb.GameObject.GetComponentsInChildren<PrimitiveCollider>())
+            if (c.InWorld && FindOwner(c) == rb && c.Owner != rb) Refresh(c, true);
+        rb.UpdateMass();
+    }
+
+    internal static void RemoveBody(Rigidbody rb)
+    {
+        if (!Bodies.Remove(rb)) return;
+        var attached = rb.AttachedColliders.ToArray();
+        foreach (var c in attached) if (c.InWorld) Remove(c);
+        rb.DestroyBody(_world);
+        // the colliders stay, as static ones or on an outer body
+        foreach (var c in attached) Refresh(c, false);
+    }
+
+    // ---- meshes ----
+
+    internal static void RebuildMesh(MeshCollider m)
+    {
+        var proxy = m.MeshProxy;
+        var world = _world;
+        if (proxy == null || world == null) return;
+        var mesh = m.SharedMesh;
+        DropContacts(proxy);
+        if (mesh != null)
+        {
+            var verts = MemoryMarshal.Cast<Vector3, SN.Vector3>(mesh.Vertices.AsSpan());
+            proxy.Bvh.Build(verts, mesh.Triangles);
+        }
+        else proxy.Bvh.Build(ReadOnlySpan<SN.Vector3>.Empty, ReadOnlySpan<int>.Empty);
+        m.BuiltMesh = mesh;
+        m.BuiltVersion = mesh?.Version ?? 0;
+        Place(m, proxy, world);
+    }
+
+    internal static void MoveMesh(MeshCollider m)
+    {
+        var proxy = m.MeshProxy;
+        if (proxy == null || _world == null) return;
+        DropContacts(proxy);
+        Place(m, proxy, _world);
+    }
+
+    private static void Place(MeshCollider m, MeshProxy proxy, World world)
+    {
+        m.SyncedVersion = m.Transform.Version;
+        var toWorld = m.Transform.LocalToWorldMatrix;
+        var toLocal = SN.Matrix4x4.Identity;
+        bool ok = IsFinite(toWorld) && SN.Matrix4x4.Invert(toWorld, out toLocal) && IsFinite(toLocal);
+        if (!ok)
+        {
+            Log.Warning($"Physics: mesh collider \"{m.Name}\" has a non-finite or singular transform; it is left out until that changes");
+            toLocal = SN.Matrix4x4.Identity;
+        }
+        proxy.ToWorld = toWorld;
+        proxy.ToLocal = toLocal;
+        if (proxy.Serial != 0) MeshesBySerial.Remove(proxy.Serial);
+        proxy.Serial = _nextSerial++;
+        if (_nextSerial >= 1u << 30) _nextSerial = 1;
+        MeshesBySerial[proxy.Serial] = proxy;
+        proxy.UpdateBounds();
+        bool wantInTree = ok && !proxy.Bvh.IsEmpty;
+        var tree = world.DynamicTree;
+        if (proxy.InTree && !wantInTree) { tree.RemoveProxy(proxy); proxy.InTree = false; }
+        else if (proxy.InTree) tree.Update(proxy);
+        else if (wantInTree) { tree.AddProxy(proxy, false); proxy.InTree = true; }
+    }
+
+    internal static void DropMesh(MeshCollider m, World? world)
+    {
+        var proxy = m.MeshProxy;
+        if (proxy == null) return;
+        if (world != null && !world.IsDisposed)
+        {
+            DropContacts(proxy);
+            if (proxy.InTree) world.DynamicTree.RemoveProxy(proxy);
+        }
+        proxy.InTree = false;
+        if (proxy.Serial != 0) MeshesBySerial.Remove(proxy.Serial);
+    }
+
+    /// <summary>Removes the solver contacts made against a mesh's current triangles.</summary>
+    private static void DropContacts(MeshProxy proxy)
+    {
+        if (_world == null || proxy.Serial == 0 || MeshArbiters.Count == 0) return;
+        ScratchKeys.Clear();
+        foreach (var k in MeshArbiters.Keys)
+            if ((k.Key1 & MeshFeatureFlag) != 0 && (uint)((k.Key1 >> 24) & 0x3FFFFFFF) == proxy.Serial) ScratchKeys.Add(k);
+        foreach (var k in ScratchKeys)
+        {
+            MeshArbiters.Remove(k);
+            if (_world.GetArbiter(k.Key1, k.Key2, out var arb)) _world.Remove(arb);
+        }
+    }
+
+    private static ulong FeatureKey(uint serial, int triangle) => MeshFeatureFlag | ((ulong)serial << 24) | (uint)(triangle & 0xFFFFFF);
+
+    private static bool IsFinite(in SN.Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M21) && float.IsFinite(m.M22) &&
+        float.IsFinite(m.M23) && float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) &&
+        float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
+
+    // ---- lookups ----
+
+    internal static PhysicsCollider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        MeshProxy mp => mp.Collider,
+        Shape s => ShapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null,
+        _ => null,
+    };
+
+    private static PhysicsCollider? ColliderOfKey(ulong key)
+    {
+        if ((key & MeshFeatureFlag) != 0)
+            return MeshesBySerial.TryGetValue((uint)((key >> 24) & 0x3FFFFFFF), out var mp) ? mp.Collider : null;
+        return ShapeOwners.TryGetValue(key, out var c) ? c : null;
+    }
+
+    // ---- syncing ----
+
+    /// <summary>Brings transforms and meshes into the world; queries do it once per frame.</summary>
+    internal static void SyncForQuery()
+    {
+        if (_world == null || _stepping) return;
+        if (_syncedFrame == Time.FrameCount) return;
+        SyncTransforms();
+    }
+
+    internal static void SyncTransforms()
+    {
+        if (_world == null) return;
+        _syncedFrame = Time.FrameCount;
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].SyncFromTransform();
+        // a sync may rebuild (remove and re-add) a collider: walk a copy
+        var list = Colliders.Count <= 256 ? null : Colliders.ToArray();
+        if (list == null)
+        {
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                c.SyncTransform();
+                if (i < Colliders.Count && Colliders[i] != c) i--;
+            }
+        }
+        else foreach (var c in list) if (c.InWorld) c.SyncTransform();
+    }
+
+    // ---- the step ----
+
+    private static void Step()
+    {
+        var world = _world;
+        if (world == null) return;
+        float dt = Time.FixedDeltaTime;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        _stepIndex++;
+        SyncTransforms();
+        world.Gravity = Geo.J(Physics.Gravity);
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].BeforeStep(dt);
+
+        _stepping = true;
+        _stepDt = dt;
+        try
+        {
+            world.Step(dt, false);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Physics: the simulation step failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally { _stepping = false; }
+
+        DropStaleMeshContacts(world);
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].AfterStep();
+        _syncedFrame = Time.FrameCount;
+
+        UpdateTriggers();
+        UpdateCollisions();
+        DeliverEvents();
+    }
+
+    private static float _stepDt = 0.02f;
+
+    private static void DropStaleMeshContacts(World world)
+    {
+        if (MeshArbiters.Count == 0) return;
+        ScratchKeys.Clear();
+        foreach (var (k, step) in MeshArbiters) if (step != _stepIndex) ScratchKeys.Add(k);
+        foreach (var k in ScratchKeys)
+        {
+            MeshArbiters.Remove(k);
+            if (world.GetArbiter(k.Key1, k.Key2, out var arb)) world.Remove(arb);
+        }
+    }
+
+    /// <summary>Contacts between a body's convex shape and the triangles of a mesh near it.</summary>
+    private static void MeshContacts(MeshProxy mesh, RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        var world = _world;
+        if (body == null || world == null || body.MotionType != MotionType.Dynamic || mesh.Bvh.IsEmpty) return;
+        if (!ShapeOwners.TryGetValue(shape.ShapeId, out var owner) || owner.IsTrigger || mesh.Collider.IsTrigger) return;
+        if (Physics.IsIgnored(owner.GameObject.Layer, mesh.Collider.GameObject.Layer)) return;
+
+        float margin = body.Velocity.Length() * _stepDt + SpeculativeMargin;
+        var box = shape.WorldBoundingBox;
+        var pad = new SN.Vector3(margin);
+        Geo.TransformBox(Geo.N(box.Min) - pad, Geo.N(box.Max) + pad, mesh.ToLocal, out var mn, out var mx);
+        var visitor = new ContactVisitor
+        {
+            World = world, Shape = shape, Body = body, ToWorld = mesh.ToWorld, Serial = mesh.Serial, Margin = margin,
+            Orientation = body.Orientation, Position = body.Position,
+        };
+        mesh.Bvh.Visit(mn, mx, ref visitor);
+    }
+
+    private struct ContactVisitor : ITriangleVisitor
+    {
+        public World World;
+        public RigidBodyShape Shape;
+        public RigidBody Body;
+        public SN.Matrix4x4 ToWorld;
+        public uint Serial;
+        public float Margin;
+        public JQuaternion Orientation;
+        public JVector Position;
+
+        public bool Visit(int triangle, in SN.Vector3 a, in SN.Vector3 b, in SN.Vector3 c)
+        {
+            var tri = new TriangleSupport(Geo.J(SN.Vector3.Transform(a, ToWorld)), Geo.J(SN.Vector3.Transform(b, ToWorld)), Geo.J(SN.Vector3.Transform(c, ToWorld)));
+            var identity = JQuaternion.Identity;
+            var zero = JVector.Zero;
+            if (!NarrowPhase.Collision(tri, Shape, identity, Orientation, zero, Position, out var pA, out var pB, out var normal, out float penetration)) return false;
+            if (penetration < -Margin) return false;
+            ulong k1 = FeatureKey(Serial, triangle), k2 = Shape.ShapeId;
+            var nullBody = World.NullBody;
+            if (penetration > 0f && World.EnableAuxiliaryContactPoints)
+            {
+                var manifold = new CollisionManifold();
+                manifold.BuildManifold(tri, Shape, identity, Orientation, zero, Position, pA, pB, normal);
+                if (manifold.Count > 0) World.RegisterContact(k1, k2, nullBody, Body, normal, ref manifold, ContactData.SolveMode.None);
+                else World.RegisterContact(k1, k2, nullBody, Body, pA, pB, normal, ContactData.SolveMode.None);
+            }
+            else World.RegisterContact(k1, k2, nullBody, Body, pA, pB, normal, ContactData.SolveMode.None);
+            MeshArbiters[new ArbiterKey(k1, k2)] = _stepIndex;
+            return false;
+        }
+    }
+
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is MeshProxy ma) { if (proxyB is RigidBodyShape sb) MeshContacts(ma, sb); return false; }
+            if (proxyB is MeshProxy mb) { if (proxyA is RigidBodyShape sa) MeshContacts(mb, sa); return false; }
+            if (proxyA is not Shape a || proxyB is not Shape b) return false;
+            if (!ShapeOwners.TryGetValue(a.ShapeId, out var ca) || !ShapeOwners.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return !Physics.IsIgnored(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
+    }
+
+    // ---- events ----
+
+    private static long PairKey(PhysicsCollider a, PhysicsCollider b, out PhysicsCollider first, out PhysicsCollider second)
+    {
+        if (a.InstanceId <= b.InstanceId) { first = a; second = b; }
+        else { first = b; second = a; }
+        return ((long)first.InstanceId << 32) | (uint)second.InstanceId;
+    }
+
+    private static void UpdateTriggers()
+    {
+        TriggerPairsNow.Clear();
+        var world = _world;
+        if (world != null && Triggers.Count > 0)
+        {
+            foreach (var t in Triggers.ToArray())
+            {
+                if (!t.InWorld) continue;
+                var proxy = t.Proxy;
+                if (proxy == null) continue;
+                ScratchProxies.Clear();
+                var box = proxy.WorldBoundingBox;
+                world.DynamicTree.Query(ScratchProxies, box);
+                foreach (var p in ScratchProxies)
+                {
+                    var other = ColliderOf(p);
+                    if (other == null || other == t || !other.InWorld) continue;
+                    if (t.AttachedRigidbody == null && other.AttachedRigidbody == null) continue;
+                    if (t.AttachedRigidbody != null && t.AttachedRigidbody == other.AttachedRigidbody) continue;
+                    if (Physics.IsIgnored(t.GameObject.Layer, other.GameObject.Layer)) continue;
+                    long key = PairKey(t, other, out var first, out var second);
+                    if (TriggerPairsNow.ContainsKey(key)) continue;
+                    if (!Touching(t, other)) continue;
+                    TriggerPairsNow[key] = (first, second);
+                }
+            }
+        }
+        foreach (var (key, pair) in TriggerPairsNow)
+            if (!TriggerPairs.ContainsKey(key)) PendingEvents.Add(() => TriggerEvent(pair.A, pair.B, enter: true));
+        foreach (var (key, pair) in TriggerPairs)
+            if (!TriggerPairsNow.ContainsKey(key)) PendingEvents.Add(() => TriggerEvent(pair.A, pair.B, enter: false));
+        TriggerPairs.Clear();
+        foreach (var kv in TriggerPairsNow) TriggerPairs[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Exact overlap of two colliders (a mesh against a mesh never touches).</summary>
+    private static bool Touching(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (a is PrimitiveCollider pa && pa.Shape?.RigidBody is { } ba)
+            return b.Overlaps(pa.Shape, ba.Orientation, ba.Position, pa.Shape.WorldBoundingBox);
+        if (b is PrimitiveCollider pb && pb.Shape?.RigidBody is { } bb)
+            return a.Overlaps(pb.Shape, bb.Orientation, bb.Position, pb.Shape.WorldBoundingBox);
+        return false;
+    }
+
+    private static void TriggerEvent(PhysicsCollider a, PhysicsCollider b, bool enter)
+    {
+        Send(a, b, enter);
+        Send(b, a, enter);
+
+        static void Send(PhysicsCollider target, PhysicsCollider other, bool enter)
+        {
+            if (target.IsDestroyed) return;
+            var go = target.GameObject;
+            if (enter) ContactEvents.TriggerEnter(go, other); else ContactEvents.TriggerExit(go, other);
+            var rb = target.AttachedRigidbody;
+            if (rb != null && !rb.IsDestroyed && rb.GameObject != go)
+            {
+                if (enter) ContactEvents.TriggerEnter(rb.GameObject, other); else ContactEvents.TriggerExit(rb.GameObject, other);
+            }
+        }
+    }
+
+    private static void UpdateCollisions()
+    {
+        CollisionPairsNow.Clear();
+        foreach (var rb in Bodies)
+        {
+            var body = rb.Body;
+            if (body == null) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!Pushing(ref data, out var point, out var normal)) continue;
+                var ca = ColliderOfKey(data.Key.Key1);
+                var cb = ColliderOfKey(data.Key.Key2);
+                if (ca == null || cb == null || ca == cb) continue;
+                long key = PairKey(ca, cb, out _, out _);
+                if (!CollisionPairsNow.Add(key) || CollisionPairs.Contains(key)) continue;
+                var v1 = arbiter.Body1.Velocity; var v2 = arbiter.Body2.Velocity;
+                var rel = Geo.V(v2 - v1);
+                var n = Geo.V(normal);
+                var p = Geo.V(point);
+                PendingEvents.Add(() =>
+                {
+                    // each side hears of the other; the normal points away from the other's surface
+                    if (!cb.IsDestroyed) ContactEvents.CollisionEnter(cb.GameObject, new Collision(ca, p, n, rel));
+                    if (!ca.IsDestroyed) ContactEvents.CollisionEnter(ca.GameObject, new Collision(cb, p, -n, -rel));
+                });
+            }
+        }
+        CollisionPairs.Clear();
+        foreach (var k in CollisionPairsNow) CollisionPairs.Add(k);
+    }
+
+    /// <summary>A valid contact point of the arbiter that carried an impulse in the last solve.</summary>
+    private static bool Pushing(ref ContactData data, out JVector point, out JVector normal)
+    {
+        point = default; normal = default;
+        uint mask = data.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            ref var c = ref data.Contact0;
+            if (i == 1) c = ref data.Contact1;
+            else if (i == 2) c = ref data.Contact2;
+            else if (i == 3) c = ref data.Contact3;
+            if (c.Impulse <= 0f) continue;
+            point = c.RelativePosition1 + data.Body1.Data.Position;
+            normal = c.Normal;
+            return true;
+        }
+        return false;
+    }
+
+    private static void DeliverEvents()
+    {
+        if (PendingEvents.Count == 0) return;
+        var events = PendingEvents.ToArray();
+        PendingEvents.Clear();
+        foreach (var e in events) e();
+    }
+
+    // ---- reset ----
+
+    private static void ResetAll()
+    {
+        foreach (var c in Colliders.ToArray())
+        {
+            try { c.RemoveFromWorld(null); } catch { /* the world goes anyway */ }
+            c.InWorld = false;
+        }
+        foreach (var rb in Bodies.ToArray()) rb.DestroyBody(null);
+        Colliders.Clear(); Meshes.Clear(); Triggers.Clear(); Bodies.Clear();
+        ShapeOwners.Clear(); MeshesBySerial.Clear(); MeshArbiters.Clear();
+        TriggerPairs.Clear(); TriggerPairsNow.Clear(); CollisionPairs.Clear(); CollisionPairsNow.Clear(); PendingEvents.Clear();
+        _world?.Dispose();
+        _world = null;
+        _syncedFrame = -1;
+        _stepIndex = 0;
+        Physics.ResetSettings();
+    }
+}

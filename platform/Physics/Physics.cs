@@ -1,0 +1,287 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Strata.Engine;
+using Strata.Physics.Internal;
+using SN = System.Numerics;
+
+namespace Strata.Physics;
+
+/// <summary>The nearest hit of a ray cast.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point { get; internal set; }
+    /// <summary>Surface normal at the hit, facing the ray's origin for mesh triangles.</summary>
+    public Vector3 Normal { get; internal set; }
+    public float Distance { get; internal set; }
+    public Collider? Collider { get; internal set; }
+    /// <summary>Index of the hit triangle in the mesh's triangle list (mesh colliders), else -1.</summary>
+    public int TriangleIndex { get; internal set; }
+    public readonly Transform? Transform => Collider?.Transform;
+    public readonly Rigidbody? Rigidbody => (Collider as PhysicsCollider)?.AttachedRigidbody;
+}
+
+/// <summary>Kinds of collider outline for debug drawing.</summary>
+public enum ColliderShapeType { Box, Sphere, Capsule, Mesh }
+
+/// <summary>
+/// A collider's outline for debug drawing. <see cref="WorldMatrix"/> is a row-vector matrix (p' = p × M):
+/// for primitives it places the shape's centre and axes without scale, and <see cref="Size"/> holds the
+/// world size (box: full size; sphere: radius in each component; capsule: (radius, full height, radius)
+/// along its local y axis). For meshes it is the object's local-to-world matrix and <see cref="Mesh"/>
+/// holds the triangles.
+/// </summary>
+public readonly record struct ColliderShape(Collider Collider, ColliderShapeType Type, SN.Matrix4x4 WorldMatrix, Vector3 Size, Mesh? Mesh, bool IsTrigger);
+
+/// <summary>
+/// Global physics settings and queries. Queries see the world as of the last physics step, with
+/// transform and mesh changes made since picked up at the first query of each frame (or at once
+/// with <see cref="SyncTransforms"/> and <see cref="MeshCollider.Rebuild"/>).
+/// Bad arguments (non-finite positions, zero-length directions, negative ranges or radii) give no
+/// hit and a warning in the log.
+/// </summary>
+public static class Physics
+{
+    /// <summary>Every layer but <see cref="Layers.Ignore_Raycast"/>: the default of ray casts.</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.Ignore_Raycast);
+    public const int IgnoreRaycastLayer = 1 << Layers.Ignore_Raycast;
+    public const int AllLayers = ~0;
+
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    private static Vector3 _gravity = DefaultGravity;
+    private static readonly uint[] IgnoreMatrix = new uint[32];
+
+    private static readonly List<IDynamicTreeProxy> Candidates = new();
+    private static readonly List<Collider> Found = new();
+    private static int _rayMask;
+    private static bool _rayTriggers;
+    private static readonly DynamicTree.RayCastFilterPre RayPre = RayPreFilter;
+    private static readonly DynamicTree.RayCastFilterPost RayPost = RayPostFilter;
+
+    /// <summary>Acceleration of every body that uses gravity.</summary>
+    public static Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!Geo.Finite(value)) { Log.Warning("Physics.Gravity: non-finite value ignored"); return; }
+            _gravity = value;
+            var w = PhysicsScene.WorldOrNull;
+            if (w != null) w.Gravity = Geo.J(value);
+        }
+    }
+
+    /// <summary>Whether ray casts and overlaps report trigger colliders. Off by default.</summary>
+    public static bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Stops (or restores) contacts between two layers; triggers follow the same table.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31) { Log.Warning($"Physics.IgnoreLayerCollision: layers must be 0..31 (got {layer1}, {layer2})"); return; }
+        if (ignore) { IgnoreMatrix[layer1] |= 1u << layer2; IgnoreMatrix[layer2] |= 1u << layer1; }
+        else { IgnoreMatrix[layer1] &= ~(1u << layer2); IgnoreMatrix[layer2] &= ~(1u << layer1); }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => IsIgnored(layer1, layer2);
+
+    internal static bool IsIgnored(int layer1, int layer2) => (IgnoreMatrix[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
+    /// <summary>Pushes transform and mesh changes into the world now.</summary>
+    public static void SyncTransforms() => PhysicsScene.SyncTransforms();
+
+    internal static void ResetSettings()
+    {
+        _gravity = DefaultGravity;
+        QueriesHitTriggers = false;
+        Array.Clear(IgnoreMatrix);
+    }
+
+    // ---- ray casts ----
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask);
+
+    /// <summary>
+    /// The nearest collider on the layers of <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/>. Colliders that contain the origin are not hit (except mesh
+    /// triangles through the origin).
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        hitInfo.TriangleIndex = -1;
+        if (!Geo.Finite(origin)) { Log.Warning($"Physics.Raycast: origin {origin} is not finite; no hit"); return false; }
+        if (!Geo.Finite(direction)) { Log.Warning($"Physics.Raycast: direction {direction} is not finite; no hit"); return false; }
+        float len = direction.magnitude;
+        if (!(len > 1e-12f) || !float.IsFinite(len)) { Log.Warning("Physics.Raycast: zero-length direction; no hit"); return false; }
+        if (float.IsNaN(maxDistance) || maxDistance < 0f) { Log.Warning($"Physics.Raycast: negative or NaN range ({maxDistance}); no hit"); return false; }
+        var world = PhysicsScene.WorldOrNull;
+        if (world == null) return false;
+        PhysicsScene.SyncForQuery();
+        var dir = direction / len;
+        _rayMask = layerMask;
+        _rayTriggers = QueriesHitTriggers;
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
+        MeshProxy.QueryMaxLambda = max;
+        bool hit;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            hit = world.DynamicTree.RayCast(Geo.J(origin), Geo.J(dir), max, RayPre, RayPost, out proxy, out normal, out lambda);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Physics.Raycast failed: {ex.Message}");
+            return false;
+        }
+        finally { MeshProxy.QueryMaxLambda = 0f; }
+        if (!hit || proxy == null) return false;
+        var c = PhysicsScene.ColliderOf(proxy);
+        if (c == null) return false;
+        hitInfo.Collider = c;
+        hitInfo.Distance = lambda;
+        hitInfo.Point = origin + dir * lambda;
+        hitInfo.Normal = Geo.V(normal);
+        hitInfo.TriangleIndex = proxy is MeshProxy mp ? mp.LastTriangle : -1;
+        return true;
+    }
+
+    private static bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        var c = PhysicsScene.ColliderOf(proxy);
+        if (c == null || !c.InWorld) return false;
+        if (c.IsTrigger && !_rayTriggers) return false;
+        return (_rayMask & c.LayerBit) != 0;
+    }
+
+    // a convex shape that contains the origin reports a zero normal: not a hit
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) =>
+        result.Entity is MeshProxy || result.Normal.LengthSquared() > 0f;
+
+    // ---- overlaps ----
+
+    /// <summary>Whether any collider on the mask's layers touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers)
+    {
+        if (!CheckSphereArgs("CheckSphere", position, radius)) return false;
+        return SphereQuery(position, radius, layerMask, null);
+    }
+
+    /// <summary>Every collider on the mask's layers that touches the sphere.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        if (!CheckSphereArgs("OverlapSphere", position, radius)) return Array.Empty<Collider>();
+        Found.Clear();
+        SphereQuery(position, radius, layerMask, Found);
+        var result = Found.ToArray();
+        Found.Clear();
+        return result;
+    }
+
+    /// <summary>Every collider on the mask's layers that touches the box (centre, half sizes, rotation).</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers)
+    {
+        if (!Geo.Finite(center)) { Log.Warning($"Physics.OverlapBox: centre {center} is not finite; no hit"); return Array.Empty<Collider>(); }
+        if (!Geo.Finite(halfExtents) || halfExtents.x < 0f || halfExtents.y < 0f || halfExtents.z < 0f)
+        { Log.Warning($"Physics.OverlapBox: half extents {halfExtents} must be finite and not negative; no hit"); return Array.Empty<Collider>(); }
+        if (!Geo.Finite(orientation)) { Log.Warning("Physics.OverlapBox: rotation is not finite; no hit"); return Array.Empty<Collider>(); }
+        var world = PhysicsScene.WorldOrNull;
+        if (world == null) return Array.Empty<Collider>();
+        PhysicsScene.SyncForQuery();
+        var q = orientation.normalized;
+        if (q.x == 0 && q.y == 0 && q.z == 0 && q.w == 0) q = Quaternion.identity;
+        var e = new Vector3(MathF.Max(halfExtents.x, 1e-6f), MathF.Max(halfExtents.y, 1e-6f), MathF.Max(halfExtents.z, 1e-6f));
+        var rot = SN.Matrix4x4.CreateFromQuaternion(new SN.Quaternion(q.x, q.y, q.z, q.w));
+        Geo.TransformBox(-(SN.Vector3)e, e, rot, out var mn, out var mx);
+        var box = new JBoundingBox(Geo.J(mn + (SN.Vector3)center), Geo.J(mx + (SN.Vector3)center));
+        var support = SupportPrimitives.CreateBox(Geo.J(e));
+        var jq = Geo.J(q);
+        var jc = Geo.J(center);
+        Found.Clear();
+        foreach (var c in CandidatesIn(world, box, layerMask))
+            if (c.Overlaps(support, jq, jc, box)) Found.Add(c);
+        var result = Found.ToArray();
+        Found.Clear();
+        return result;
+    }
+
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.identity);
+
+    private static bool CheckSphereArgs(string what, Vector3 position, float radius)
+    {
+        if (!Geo.Finite(position)) { Log.Warning($"Physics.{what}: centre {position} is not finite; no hit"); return false; }
+        if (!float.IsFinite(radius) || radius < 0f) { Log.Warning($"Physics.{what}: radius {radius} must be finite and not negative; no hit"); return false; }
+        return true;
+    }
+
+    private static bool SphereQuery(Vector3 position, float radius, int layerMask, List<Collider>? into)
+    {
+        var world = PhysicsScene.WorldOrNull;
+        if (world == null) return false;
+        PhysicsScene.SyncForQuery();
+        var r = new JVector(radius);
+        var jc = Geo.J(position);
+        var box = new JBoundingBox(jc - r, jc + r);
+        SN.Vector3 center = position;
+        bool any = false;
+        foreach (var c in CandidatesIn(world, box, layerMask))
+        {
+            if (!c.OverlapsSphere(center, radius)) continue;
+            any = true;
+            if (into == null) break;
+            into.Add(c);
+        }
+        return any;
+    }
+
+    private static List<PhysicsCollider> CandidatesIn(Jitter2.World world, in JBoundingBox box, int layerMask)
+    {
+        Candidates.Clear();
+        world.DynamicTree.Query(Candidates, box);
+        var list = CandidateColliders;
+        list.Clear();
+        bool triggers = QueriesHitTriggers;
+        foreach (var p in Candidates)
+        {
+            var c = PhysicsScene.ColliderOf(p);
+            if (c == null || !c.InWorld) continue;
+            if (c.IsTrigger && !triggers) continue;
+            if ((layerMask & c.LayerBit) == 0) continue;
+            var wb = p.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(wb, box)) continue;
+            list.Add(c);
+        }
+        Candidates.Clear();
+        return list;
+    }
+
+    private static readonly List<PhysicsCollider> CandidateColliders = new();
+
+    // ---- debug outlines ----
+
+    /// <summary>Fills <paramref name="into"/> with the outline of every collider in the world.</summary>
+    public static void GetColliderShapes(List<ColliderShape> into)
+    {
+        into.Clear();
+        foreach (var c in PhysicsScene.Colliders)
+            if (c.TryGetDebugShape(out var s)) into.Add(s);
+    }
+
+    /// <summary>The outline of every collider in the world.</summary>
+    public static IReadOnlyList<ColliderShape> ColliderShapes
+    {
+        get
+        {
+            var list = new List<ColliderShape>();
+            GetColliderShapes(list);
+            return list;
+        }
+    }
+}
