@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Strata.Desktop.Platform;
+using Strata.Desktop.Rendering;
+using Strata.Engine;
+using EngineLoop = Strata.Engine.Engine;
+
+namespace Strata.Desktop;
+
+/// <summary>How the desktop host runs.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; set; } = "Strata";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>No window: fixed 1/60 s steps, as fast as the machine goes.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Quit after this many frames (null: until the window closes or the game quits).</summary>
+    public int? MaxFrames { get; set; }
+    /// <summary>Write the last frame drawn to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Development mode: the window library's own log is more talkative.</summary>
+    public bool Dev { get; set; }
+}
+
+/// <summary>
+/// Runs the engine in a resizable window (or headless): steps <see cref="EngineLoop.Step"/> at
+/// <see cref="Application.TargetFrameRate"/> with the real frame time, feeds input at the start of each
+/// frame, draws in the render stage, and maps focus, minimise and close to the engine's focus, pause
+/// and shutdown. F3 toggles the debug wireframes.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopHostOptions _options;
+    private readonly InputFeeder _input = new();
+    private DesktopRenderer? _renderer;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _captureThisFrame;
+    private readonly List<IDisposable> _hooks = new();
+
+    public DesktopHost(DesktopHostOptions options) { _options = options; }
+
+    /// <summary>The running host, if any.</summary>
+    public static DesktopHost? Current { get; private set; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+    public bool HasWindow { get; private set; }
+    /// <summary>Whether the screenshot asked for was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Extra world-space drawing for the debug view (F3), e.g. collider wireframes.</summary>
+    public static List<Action<DebugLines>> DebugDrawers { get; } = new();
+
+    /// <summary>Raised once the window and its drawing resources exist (not in headless mode).</summary>
+    public static event Action? WindowOpened;
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run(Action? startup = null)
+    {
+        Current = this;
+        try
+        {
+            if (!_options.Headless && !HasDisplay())
+            {
+                Log.Warning("no display found (DISPLAY and WAYLAND_DISPLAY are empty): running headless");
+                _options.Headless = true;
+            }
+            if (!_options.Headless && !OpenWindow())
+            {
+                Log.Warning("the window could not be opened: running headless");
+                _options.Headless = true;
+            }
+            if (_options.Headless && _options.ScreenshotPath != null)
+                Log.Info($"note: no screenshot is written in headless mode ({_options.ScreenshotPath} skipped)");
+
+            startup?.Invoke();
+            if (HasWindow) RunWindowed(); else RunHeadless();
+            EngineLoop.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            foreach (var h in _hooks) h.Dispose();
+            _hooks.Clear();
+            if (HasWindow) CloseWindow();
+            Current = null;
+        }
+    }
+
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private bool Done => Application.QuitRequested || (_options.MaxFrames is int max && Frames >= max);
+
+    private void RunHeadless()
+    {
+        const float step = 1f / 60f;
+        while (!Done)
+        {
+            EngineLoop.Step(step);
+            Frames++;
+        }
+    }
+
+    // ---- window ----
+
+    private bool OpenWindow()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(_options.Dev ? TraceLogLevel.Warning : TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"the window library could not be loaded: {ex.Message}");
+            return false;
+        }
+        HasWindow = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+        UpdateScreen();
+        _renderer = new DesktopRenderer();
+        _renderer.Scene.DebugDrawers.AddRange(DebugDrawers);
+        _hooks.Add(EngineLoop.AddHook(EngineStage.Input, FeedInput, int.MinValue));
+        _hooks.Add(EngineLoop.AddHook(EngineStage.Render, Render, int.MaxValue));
+        WindowOpened?.Invoke();
+        return true;
+    }
+
+    private int _appliedFps = int.MinValue;
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        Screen.Dpi = ComputeDpi();
+    }
+
+    private static float ComputeDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int px = Raylib.GetMonitorWidth(monitor), mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        if (px > 0 && mm > 0)
+        {
+            float dpi = px / (mm / 25.4f);
+            if (dpi is >= 50f and <= 800f) return dpi;
+        }
+        var scale = Raylib.GetWindowScaleDPI();
+        return scale.X > 0 ? 96f * scale.X : 0f;
+    }
+
+    private void RunWindowed()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Done)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            ApplyFrameRate();
+            WatchWindowState();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            _captureThisFrame = _options.ScreenshotPath != null && _options.MaxFrames is int max && Frames + 1 >= max;
+            EngineLoop.Step(dt);
+            Frames++;
+        }
+        // closing the window without reaching the frame count still leaves the last picture when asked
+    }
+
+    private void WatchWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused) _input.ReleaseAll();
+            EngineLoop.SetFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            EngineLoop.SetPause(minimised);
+        }
+    }
+
+    private void FeedInput()
+    {
+        UpdateScreen();
+        _input.Feed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _renderer != null) _renderer.Scene.ShowDebug = !_renderer.Scene.ShowDebug;
+    }
+
+    private void Render()
+    {
+        if (_renderer == null) return;
+        Raylib.BeginDrawing();
+        _renderer.Draw(Screen.Width, Screen.Height);
+        if (_captureThisFrame && _options.ScreenshotPath != null && !ScreenshotWritten)
+            ScreenshotWritten = _renderer.WriteScreenshot(_options.ScreenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void CloseWindow()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        Overlay2D.MeasureText = DesktopRenderer.EstimateText;
+        Raylib.CloseWindow();
+        HasWindow = false;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Strata.Engine;
+
+namespace Strata.Desktop;
+
+/// <summary>
+/// Command-line flags of a desktop program. Parsing never throws: unknown or malformed flags
+/// become messages in <see cref="Problems"/> and the rest of the line still counts.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const string DataDirVariable = "DEEPMINE_DATA_DIR";
+
+    /// <summary>Run without a window: fixed 1/60 s steps, no sleeping.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Quit after this many frames (null: run until closed).</summary>
+    public int? Frames { get; set; }
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Folder for the player's data (flag, else environment variable, else the default).</summary>
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Development mode: log on, test ads, debug tools.</summary>
+    public bool Dev { get; set; }
+    /// <summary>Name of a demo scene to start instead of the game.</summary>
+    public string? Demo { get; set; }
+    public bool ShowHelp { get; set; }
+    public List<string> Problems { get; } = new();
+
+    public static string Usage =>
+        """
+        Flags:
+          --headless          run without a window
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame as a PNG (window mode only)
+          --data-dir DIR      keep the player's data in DIR (also DEEPMINE_DATA_DIR)
+          --seed N            seed of the shared random generator and the level
+          --dev               development mode (log on, test ads)
+          --demo NAME         start a demo scene instead of the game
+          --help              show this text
+        """;
+
+    /// <summary>Reads the command line; <paramref name="environmentDataDir"/> is used when --data-dir is absent.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, string? environmentDataDir = null)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string raw = args[i];
+            string flag = raw, value = string.Empty;
+            bool inline = false;
+            int eq = raw.IndexOf('=');
+            if (raw.StartsWith("--", StringComparison.Ordinal) && eq > 2) { flag = raw[..eq]; value = raw[(eq + 1)..]; inline = true; }
+
+            string? Next()
+            {
+                if (inline) return value;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                o.Problems.Add($"{flag} needs a value");
+                return null;
+            }
+
+            int? NextInt(int min)
+            {
+                var text = Next();
+                if (text == null) return null;
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+                o.Problems.Add($"{flag} expects a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, got \"{text}\"");
+                return null;
+            }
+
+            switch (flag)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--frames": o.Frames = NextInt(1) ?? o.Frames; break;
+                case "--seed": o.Seed = NextInt(int.MinValue) ?? o.Seed; break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(Next(), flag, o) ?? o.ScreenshotPath; break;
+                case "--data-dir": o.DataDir = NonEmpty(Next(), flag, o) ?? o.DataDir; break;
+                case "--demo": o.Demo = NonEmpty(Next(), flag, o)?.ToLowerInvariant() ?? o.Demo; break;
+                default: o.Problems.Add($"unknown flag \"{raw}\" (ignored)"); break;
+            }
+        }
+        if (o.DataDir == null && !string.IsNullOrWhiteSpace(environmentDataDir)) o.DataDir = environmentDataDir;
+        return o;
+    }
+
+    private static string? NonEmpty(string? text, string flag, LaunchOptions o)
+    {
+        if (text == null) return null;
+        if (!string.IsNullOrWhiteSpace(text)) return text;
+        o.Problems.Add($"{flag} needs a non-empty value");
+        return null;
+    }
+
+    /// <summary>
+    /// Points <see cref="Application.PersistentDataPath"/> at <paramref name="dir"/> when it can be created and
+    /// written; otherwise warns and keeps the default (or, failing that too, a folder under the temp path).
+    /// Returns the folder in use.
+    /// </summary>
+    public static string ApplyDataDir(string? dir)
+    {
+        if (!string.IsNullOrWhiteSpace(dir))
+        {
+            if (IsWritableDirectory(dir, out string why))
+            {
+                Application.SetPersistentDataPath(dir);
+                return Application.PersistentDataPath;
+            }
+            Log.Warning($"data folder \"{dir}\" cannot be used ({why}); using the default folder instead");
+        }
+        Application.SetPersistentDataPath(null);
+        string fallback = Application.PersistentDataPath;
+        if (IsWritableDirectory(fallback, out string why2)) return fallback;
+        string temp = Path.Combine(Path.GetTempPath(), Application.ProductName);
+        Log.Warning($"default data folder \"{fallback}\" cannot be used ({why2}); using \"{temp}\"");
+        Application.SetPersistentDataPath(temp);
+        try { Directory.CreateDirectory(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return Application.PersistentDataPath;
+    }
+
+    /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
+    public static bool IsWritableDirectory(string dir, out string reason)
+    {
+        reason = string.Empty;
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full)) { reason = "it is a file"; return false; }
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            reason = ex.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+using Strata.Engine;
+using EVector2 = Strata.Engine.Vector2;
+
+namespace Strata.Desktop.Rendering;
+
+/// <summary>
+/// One frame's picture: the 3D view, then every 2D painter's commands on top. Installs the real text
+/// measure into <see cref="Overlay2D.MeasureText"/> while it lives. A failure while drawing is reported
+/// once per kind and the frame goes on.
+/// </summary>
+public sealed class DesktopRenderer : IDisposable
+{
+    private readonly Draw2DList _list = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Font _font;
+
+    internal SceneRenderer Scene { get; }
+    internal OverlayRenderer Overlay { get; }
+
+    public DesktopRenderer()
+    {
+        _font = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Point);
+        Scene = new SceneRenderer(_font);
+        Overlay = new OverlayRenderer(_font, Scene.Textures);
+        Overlay2D.MeasureText = (text, size) => Overlay.Measure(text ?? string.Empty, size);
+    }
+
+    /// <summary>The estimate used when no window exists.</summary>
+    public static EVector2 EstimateText(string text, float size) => new((text?.Length ?? 0) * size * 0.5f, size);
+
+    public bool ShowDebug { get => Scene.ShowDebug; set => Scene.ShowDebug = value; }
+
+    public void Draw(int width, int height)
+    {
+        try { Scene.Draw(width, height); }
+        catch (Exception ex) { Report("3D view", ex); }
+        try
+        {
+            Overlay2D.PaintAll(_list);
+            Overlay.Draw(_list);
+        }
+        catch (Exception ex) { Report("2D overlay", ex); }
+        finally { _list.Clear(); }
+    }
+
+    private void Report(string what, Exception ex)
+    {
+        if (_reported.Add(what + ex.GetType().FullName + ex.Message))
+            Log.Error($"renderer: drawing the {what} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file. Call before the frame ends.</summary>
+    public bool WriteScreenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"screenshot not written: \"{path}\" cannot be used ({ex.Message})");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {full}");
+        else Log.Warning($"screenshot not written: the image could not be saved to \"{full}\"");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Overlay2D.MeasureText = EstimateText;
+    }
+}

@@ -1,0 +1,224 @@
+namespace Strata.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Vertex attribute locations are fixed (see <see cref="GpuMesh"/>) and match the
+/// window library's default shader for position (0) and texture coordinate (1), so that shader can
+/// draw our meshes when ours fail to build.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int LocPosition = 0;
+    public const int LocUv = 1;
+    public const int LocNormal = 2;
+    public const int LocColor = 3; // left unused: the default shader reads a constant white here
+    public const int LocTangent = 4;
+    public const int LocWeights1 = 6; // texture-coordinate channels 1..4 follow at 6, 7, 8, 9
+    public const int MaxPointLights = 8;
+
+    // Lighting and fog shared by the lit and terrain fragment shaders.
+    private const string LightingGlsl = """
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[8];
+        uniform vec3 lightColor[8];
+        uniform vec3 dirLightDir;
+        uniform vec3 dirLightColor;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+
+        vec3 lightAt(vec3 p, vec3 n)
+        {
+            vec3 sum = ambient;
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 toLight = lightPosRange[i].xyz - p;
+                float d = length(toLight);
+                float range = lightPosRange[i].w;
+                if (d >= range) continue;
+                float x = d / range;
+                float att = clamp(1.0 - x * x, 0.0, 1.0);
+                att *= att;
+                float ndl = max(dot(n, toLight / max(d, 1e-4)), 0.0);
+                sum += lightColor[i] * (ndl * att);
+            }
+            sum += dirLightColor * max(dot(n, -dirLightDir), 0.0);
+            return sum;
+        }
+
+        vec3 applyFog(vec3 c, vec3 p)
+        {
+            if (fogRange.y <= fogRange.x) return c;
+            float f = clamp((length(p - cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+            vec4 w = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = w.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragUv = vertexTexCoord;
+            gl_Position = matViewProj * w;
+        }
+        """;
+
+    public static readonly string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        out vec4 finalColor;
+        """ + LightingGlsl + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse;
+            vec3 c;
+            if (unlit == 1) c = base.rgb + emission;
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                c = base.rgb * lightAt(fragWorld, n) + emission;
+            }
+            finalColor = vec4(applyFog(c, fragWorld), base.a);
+        }
+        """;
+
+    public const string TerrainVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 4) in vec4 vertexTangent;
+        layout(location = 6) in vec4 uv1;
+        layout(location = 7) in vec4 uv2;
+        layout(location = 8) in vec4 uv3;
+        layout(location = 9) in vec4 uv4;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform int materialKind;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec4 w0;
+        out vec4 w1;
+        out vec4 w2;
+        out vec4 w3;
+        void main()
+        {
+            vec4 w = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = w.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            // where the weights live depends on the terrain's material kind
+            if (materialKind == 2) { w0 = uv1; w1 = uv2; w2 = uv3; w3 = uv4; }
+            else if (materialKind == 1) { w0 = uv2; w1 = uv3; w2 = vec4(0.0); w3 = vec4(0.0); }
+            else { w0 = uv1; w1 = uv2; w2 = uv3; w3 = vertexTangent; }
+            gl_Position = matViewProj * w;
+        }
+        """;
+
+    public static readonly string TerrainFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
+        in vec4 w0;
+        in vec4 w1;
+        in vec4 w2;
+        in vec4 w3;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int layerCount;
+        uniform float tileScale;
+        out vec4 finalColor;
+        """ + LightingGlsl + """
+
+        const float GRID = 4.0;
+        const float PAD = 0.03;
+
+        vec3 tileSample(float layer, vec2 uv, vec2 dx, vec2 dy)
+        {
+            vec2 cell = vec2(mod(layer, GRID), floor(layer / GRID));
+            vec2 inner = PAD + fract(uv) * (1.0 - 2.0 * PAD);
+            float k = (1.0 - 2.0 * PAD) / GRID;
+            return textureGrad(texture0, (cell + inner) / GRID, dx * k, dy * k).rgb;
+        }
+
+        void main()
+        {
+            vec3 p = fragLocal * tileScale;
+            vec2 uvX = p.zy, uvY = p.xz, uvZ = p.xy;
+            vec2 dxX = dFdx(uvX), dyX = dFdy(uvX), dxY = dFdx(uvY), dyY = dFdy(uvY), dxZ = dFdx(uvZ), dyZ = dFdy(uvZ);
+            vec3 bl = abs(normalize(fragLocalNormal));
+            bl = pow(bl, vec3(4.0));
+            bl /= max(bl.x + bl.y + bl.z, 1e-4);
+
+            float w[16] = float[16](w0.x, w0.y, w0.z, w0.w, w1.x, w1.y, w1.z, w1.w,
+                                    w2.x, w2.y, w2.z, w2.w, w3.x, w3.y, w3.z, w3.w);
+            float total = 0.0;
+            for (int i = 0; i < 16; i++) { if (i >= layerCount) break; total += max(w[i], 0.0); }
+            vec3 albedo = vec3(0.0);
+            if (total < 1e-3)
+            {
+                albedo = bl.x * tileSample(0.0, uvX, dxX, dyX) + bl.y * tileSample(0.0, uvY, dxY, dyY) + bl.z * tileSample(0.0, uvZ, dxZ, dyZ);
+            }
+            else
+            {
+                for (int i = 0; i < 16; i++)
+                {
+                    if (i >= layerCount) break;
+                    float wi = max(w[i], 0.0) / total;
+                    if (wi < 0.02) continue;
+                    float l = float(i);
+                    albedo += wi * (bl.x * tileSample(l, uvX, dxX, dyX) + bl.y * tileSample(l, uvY, dxY, dyY) + bl.z * tileSample(l, uvZ, dxZ, dyZ));
+                }
+            }
+            albedo *= colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 c = albedo * lightAt(fragWorld, n) + emission;
+            finalColor = vec4(applyFog(c, fragWorld), 1.0);
+        }
+        """;
+
+    /// <summary>The fallback: colour times texture, nothing else. Uniform names are the default shader's.</summary>
+    public const string PlainVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        void main() { fragUv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragUv) * colDiffuse; }
+        """;
+}
