@@ -1,0 +1,89 @@
+using Strata.Engine;
+using Strata.Physics;
+
+namespace Strata.Physics.Tests;
+
+/// <summary>Fresh engine per test, plus builders for the scenes the tests use.</summary>
+public abstract class PhysicsTest : IDisposable
+{
+    protected const float Dt = 0.02f;
+    protected readonly Log.LogCapture LogLines;
+
+    protected PhysicsTest()
+    {
+        Engine.Engine.Reset();
+        Log.WriteToConsole = false;
+        LogLines = Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        LogLines.Dispose();
+        Engine.Engine.Reset();
+    }
+
+    protected static void Steps(int n) { for (int i = 0; i < n; i++) Engine.Engine.Step(Dt); }
+
+    protected static GameObject Box(string name, Vector3 position, Vector3 size, int layer = Layers.Default, bool trigger = false)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return go;
+    }
+
+    /// <summary>A flat grid of n × n unit cells at height <paramref name="y"/>, its corner at (x0, y, z0); cell (i, j) holds triangles 2(j n + i) and 2(j n + i) + 1.</summary>
+    protected static Mesh Grid(int n, float y = 0f, float x0 = 0f, float z0 = 0f, Func<float, float, float>? height = null)
+    {
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float x = x0 + i, z = z0 + j;
+                verts[j * (n + 1) + i] = new Vector3(x, y + (height?.Invoke(x, z) ?? 0f), z);
+            }
+        var tris = new int[n * n * 6];
+        int k = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
+        var m = new Mesh();
+        m.SetAll(verts, new Vector3[verts.Length], tris);
+        return m;
+    }
+
+    protected static (GameObject go, MeshCollider collider) MeshObject(string name, Mesh mesh, int layer = Layers.Terrain)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        var mc = go.AddComponent<MeshCollider>();
+        mc.SharedMesh = mesh;
+        return (go, mc);
+    }
+
+    protected static (GameObject go, Rigidbody body) Body<TCollider>(string name, Vector3 position, Action<TCollider>? setup = null) where TCollider : PhysicsCollider, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var c = go.AddComponent<TCollider>();
+        setup?.Invoke(c);
+        var rb = go.AddComponent<Rigidbody>();
+        return (go, rb);
+    }
+}
+
+/// <summary>Writes the contact callbacks it receives.</summary>
+public sealed class ContactLog : Behaviour
+{
+    public readonly List<string> Lines = new();
+    public readonly List<Collision> Collisions = new();
+
+    protected override void OnTriggerEnter(Collider other) => Lines.Add("enter " + other.Name);
+    protected override void OnTriggerExit(Collider other) => Lines.Add("exit " + other.Name);
+    protected override void OnCollisionEnter(Collision collision) { Lines.Add("hit " + collision.Collider.Name); Collisions.Add(collision); }
+}
