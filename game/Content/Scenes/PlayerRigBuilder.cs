@@ -1,0 +1,214 @@
+using Kestrune_play;
+using Strata.Audio;
+using Strata.Engine;
+using Strata.Physics;
+using Strata.UI;
+
+/// <summary>
+/// Builds the player and the orbit camera rig of the game scene, with their editor values.
+/// The player stands with its feet at its position; the camera looks at a point at eye height.
+/// </summary>
+public static class PlayerRigBuilder
+{
+    /// <summary>Where the player starts (the game scene controller puts it there again).</summary>
+    public static readonly Vector3 StartPoint = new(82f, 1.5f, -82f);
+
+    public const float CapsuleRadius = 0.4f;
+    public const float CapsuleHeight = 1.8f;
+    public const float EyeHeight = 1.6f;
+
+    /// <summary>Layer of the ladders: only the ladder ray sees it.</summary>
+    public static int LadderLayer => Layers.Add("Ladder");
+    /// <summary>Layer of the stair steps: the stair rays, the ground check and the camera see it.</summary>
+    public static int StairLayer => Layers.Add("Stair");
+
+    /// <summary>What the feet stand on.</summary>
+    public static int GroundMask => Mask(Layers.Default, Layers.Ground, Layers.Terrain, StairLayer);
+    /// <summary>What stops the player in front (front box) and in flight (fly ray).</summary>
+    public static int ForwardMask => Mask(Layers.Default, Layers.Terrain);
+    /// <summary>What pulls the camera in.</summary>
+    public static int CameraMask => Mask(Layers.Default, Layers.Ground, Layers.Terrain, StairLayer);
+
+    /// <summary>The player's tuning values.</summary>
+    public static PlayerConfig DefaultConfig() => new()
+    {
+        maxHp = 100f,
+        hp = 100f,
+        speed = 5f,
+        jumpForce = 1.2f,
+        climbSpeed = 3f,
+        flySpeed = 4f,
+        stepHeight = 0.45f,
+        stepSmooth = 0.06f,
+        damage = 0,
+        gravity = 9.81f,
+    };
+
+    /// <summary>The objects made by <see cref="Build"/>.</summary>
+    public sealed class Rig
+    {
+        public required Player Player { get; init; }
+        public required PlayerMove PlayerMove { get; init; }
+        public required Rigidbody Body { get; init; }
+        public required FollowPlayer FollowPlayer { get; init; }
+        public required CameraCollider CameraCollider { get; init; }
+        public required Camera Camera { get; init; }
+        public required JetpackKey JetpackKey { get; init; }
+    }
+
+    /// <summary>
+    /// Makes the camera rig, then the player at the start point. The joystick steers the player;
+    /// the touch field turns the camera (when omitted the rig takes the panel registry's one).
+    /// Sounds go through <paramref name="soundGroup"/> when given.
+    /// </summary>
+    public static Rig Build(Joystick? joystick, TouchField? touchField = null, AudioMixerGroup? soundGroup = null)
+    {
+        var (follow, collider, camera) = BuildCameraRig(touchField);
+        var (player, move, body, jetpack) = BuildPlayer(joystick, soundGroup);
+        var help = new GameObject("ControlsHelp");
+        help.AddComponent<ControlsHelp>();
+        return new Rig
+        {
+            Player = player, PlayerMove = move, Body = body,
+            FollowPlayer = follow, CameraCollider = collider, Camera = camera, JetpackKey = jetpack,
+        };
+    }
+
+    /// <summary>
+    /// The rig: root (yaw and clamped pitch, follows the look-at point) with the pitch pivot "po" and the
+    /// inner node "p1" (held at −30°), which carries the camera on its back axis.
+    /// </summary>
+    public static (FollowPlayer, CameraCollider, Camera) BuildCameraRig(TouchField? touchField)
+    {
+        var root = new GameObject("CameraRig");
+        root.SetActive(false);
+        root.Transform.Position = StartPoint + new Vector3(0f, EyeHeight, 0f);
+        root.Transform.Rotation = Quaternion.Euler(30f, 0f, 0f);
+
+        var po = new GameObject("po");
+        po.Transform.SetParent(root.Transform, false);
+        var p1 = new GameObject("p1");
+        p1.Transform.SetParent(root.Transform, false);
+        p1.Transform.LocalRotation = Quaternion.Euler(-30f, 0f, 0f);
+
+        var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camObject.Transform.SetParent(p1.Transform, false);
+        camObject.Transform.LocalPosition = new Vector3(0f, 0f, -4f);
+        var camera = camObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        // the pull-in stops the camera 0.1 short of a wall: keep the near plane inside that gap
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 400f;
+
+        var follow = root.AddComponent<FollowPlayer>();
+        var collider = camObject.AddComponent<CameraCollider>();
+        follow.Setup(camObject.Transform, collider, po.Transform, p1.Transform,
+            rotateSpeed: 0.2f, pitchMin: -20f, pitchMax: 85f, touchField: touchField);
+        collider.Setup(follow, camObject.Transform, CameraMask, distanceMin: 1f, distanceMax: 4f, extra: 0f);
+        root.SetActive(true);
+        return (follow, collider, camera);
+    }
+
+    /// <summary>The player: capsule body on the ignore-raycast layer, its controller, look-at point, front box and sounds.</summary>
+    public static (Player, PlayerMove, Rigidbody, JetpackKey) BuildPlayer(Joystick? joystick, AudioMixerGroup? soundGroup = null)
+    {
+        var go = new GameObject("Player") { Tag = "Player", Layer = Layers.Ignore_Raycast };
+        go.SetActive(false);
+        go.Transform.Position = StartPoint;
+
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = CapsuleHeight;
+        capsule.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 70f;
+        body.FreezeRotation = true;
+        body.UseGravity = true;
+
+        var lookAt = Child(go, "LookAt", new Vector3(0f, EyeHeight, 0f));
+        var front = Child(go, "FrontCheck", new Vector3(0f, 1.1f, 0.45f));
+        var step = SoundChild(go, "StepSound", FootstepsClip(), 0.5f, soundGroup);
+        var fly = SoundChild(go, "FlySound", JetpackClip(), 0.45f, soundGroup);
+        AddModel(go);
+
+        var player = go.AddComponent<Player>();
+        var move = go.AddComponent<PlayerMove>();
+        player.PlayerMove = move;
+        player.Joystick = joystick;
+        player.tLookAtt = lookAt;
+        player.rb = body;
+        player.jumpState = JumpState.Double;
+        player.playerConfig = DefaultConfig();
+        move.Setup(player, GroundMask, ForwardMask, LadderLayerMask, StairLayerMask, front, capsule, step, fly);
+        move.OnValidate();
+
+        var jetpack = go.AddComponent<JetpackKey>();
+        jetpack.playerMove = move;
+        go.SetActive(true);
+        return (player, move, body, jetpack);
+    }
+
+    public static int LadderLayerMask => 1 << LadderLayer;
+    public static int StairLayerMask => 1 << StairLayer;
+
+    private static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) if (l >= 0) m |= 1 << l;
+        return m;
+    }
+
+    private static Transform Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var c = new GameObject(name) { Layer = parent.Layer };
+        c.Transform.SetParent(parent.Transform, false);
+        c.Transform.LocalPosition = localPosition;
+        return c.Transform;
+    }
+
+    private static GameObject SoundChild(GameObject parent, string name, AudioClip clip, float volume, AudioMixerGroup? group)
+    {
+        var c = Child(parent, name, Vector3.zero).GameObject;
+        var source = c.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.playOnEnable = true;
+        source.volume = volume;
+        source.outputAudioMixerGroup = group;
+        c.SetActive(false);
+        return c;
+    }
+
+    private static void AddModel(GameObject player)
+    {
+        var suit = new Material { Name = "PlayerSuit", Color = new Color(0.95f, 0.55f, 0.15f, 1f) };
+        var dark = new Material { Name = "PlayerVisor", Color = new Color(0.15f, 0.2f, 0.25f, 1f) };
+        var helmet = new Material { Name = "PlayerHelmet", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
+        Part(player, "Body", Mesh.CreateBox(new Vector3(0.62f, 0.9f, 0.38f)), suit, new Vector3(0f, 1.0f, 0f));
+        Part(player, "Legs", Mesh.CreateBox(new Vector3(0.5f, 0.55f, 0.32f)), dark, new Vector3(0f, 0.28f, 0f));
+        Part(player, "Head", Mesh.CreateSphere(0.24f), helmet, new Vector3(0f, 1.62f, 0f));
+        // the visor shows which way the player faces
+        Part(player, "Visor", Mesh.CreateBox(new Vector3(0.3f, 0.12f, 0.1f)), dark, new Vector3(0f, 1.62f, 0.2f));
+        Part(player, "Pack", Mesh.CreateBox(new Vector3(0.45f, 0.6f, 0.22f)), dark, new Vector3(0f, 1.05f, -0.3f));
+    }
+
+    private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var t = Child(parent, name, localPosition);
+        t.GameObject.AddComponent<MeshFilter>().Mesh = mesh;
+        t.GameObject.AddComponent<MeshRenderer>().Material = material;
+    }
+
+    private static AudioClip? _footsteps, _jetpack;
+
+    /// <summary>Two soft steps per loop.</summary>
+    private static AudioClip FootstepsClip() => _footsteps ??= SoundSynth.Clip("footsteps", SoundSynth.Normalize(SoundSynth.Mix(
+        (SoundSynth.LowPass(SoundSynth.Decay(SoundSynth.Tone(Waveform.Noise, 1800f, 500f, 0.09f, 0.6f, 0.002f, 0.04f, seed: 41), 0.08f), 900f), 0f),
+        (SoundSynth.LowPass(SoundSynth.Decay(SoundSynth.Tone(Waveform.Noise, 1600f, 450f, 0.09f, 0.5f, 0.002f, 0.04f, seed: 42), 0.08f), 900f), 0.3f),
+        (SoundSynth.Silence(0.6f), 0f)), 0.5f));
+
+    /// <summary>A steady rushing hiss with a low hum.</summary>
+    private static AudioClip JetpackClip() => _jetpack ??= SoundSynth.Clip("jetpack", SoundSynth.Normalize(SoundSynth.Mix(
+        (SoundSynth.LowPass(SoundSynth.Tone(Waveform.Noise, 5000f, 5000f, 1f, 0.6f, 0.05f, 0.05f, seed: 43), 2500f), 0f),
+        (SoundSynth.Tone(Waveform.Saw, 70f, 70f, 1f, 0.2f, 0.05f, 0.05f), 0f)), 0.5f));
+}
