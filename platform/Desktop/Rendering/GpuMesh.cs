@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Strata.Engine;
 
@@ -45,26 +44,37 @@ internal sealed class GpuMesh
         int n = verts.Length;
         if (n == 0 || tris.Length < 3) return;
         bool dynamic = Uploads > 1;
+        foreach (var part in Split(tris, n)) AddPart(mesh, part.LocalToMesh, part.VertexCount, part.Indices, withWeights, dynamic);
+    }
 
+    /// <summary>One part of a mesh: which mesh vertices it holds (null: all, in order) and its 16-bit triangle list.</summary>
+    internal readonly record struct PartData(int[]? LocalToMesh, int VertexCount, ushort[] Indices);
+
+    /// <summary>
+    /// Splits a triangle list over <paramref name="vertexCount"/> vertices into parts of at most 65535 vertices
+    /// each. Triangles with an index out of range are left out.
+    /// </summary>
+    internal static List<PartData> Split(int[] tris, int vertexCount)
+    {
+        var parts = new List<PartData>();
+        int n = vertexCount;
         if (n <= MaxPartVertices)
         {
-            var idx = ArrayPool<ushort>.Shared.Rent(tris.Length);
-            int count = 0;
+            var idx = new List<ushort>(tris.Length);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue; // bad triangle: skipped
-                idx[count++] = (ushort)a; idx[count++] = (ushort)b; idx[count++] = (ushort)c;
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
             }
-            if (count > 0) AddPart(mesh, null, n, idx.AsSpan(0, count), withWeights, dynamic);
-            ArrayPool<ushort>.Shared.Return(idx);
-            return;
+            if (idx.Count > 0) parts.Add(new PartData(null, n, idx.ToArray()));
+            return parts;
         }
 
         // large mesh: gather triangles into parts, remapping vertex indices per part
-        var map = ArrayPool<int>.Shared.Rent(n);
-        var stamp = ArrayPool<int>.Shared.Rent(n);
-        Array.Fill(stamp, -1, 0, n);
+        var map = new int[n];
+        var stamp = new int[n];
+        Array.Fill(stamp, -1);
         var local = new List<int>(MaxPartVertices);
         var indices = new List<ushort>(MaxPartVertices * 2);
         int part = 0;
@@ -74,14 +84,13 @@ internal sealed class GpuMesh
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
             if (local.Count + 3 > MaxPartVertices)
             {
-                AddPart(mesh, local, local.Count, CollectionsMarshal.AsSpan(indices), withWeights, dynamic);
+                parts.Add(new PartData(local.ToArray(), local.Count, indices.ToArray()));
                 local.Clear(); indices.Clear(); part++;
             }
             indices.Add(Remap(a)); indices.Add(Remap(b)); indices.Add(Remap(c));
         }
-        if (indices.Count > 0) AddPart(mesh, local, local.Count, CollectionsMarshal.AsSpan(indices), withWeights, dynamic);
-        ArrayPool<int>.Shared.Return(map);
-        ArrayPool<int>.Shared.Return(stamp);
+        if (indices.Count > 0) parts.Add(new PartData(local.ToArray(), local.Count, indices.ToArray()));
+        return parts;
 
         ushort Remap(int v)
         {
@@ -90,7 +99,7 @@ internal sealed class GpuMesh
         }
     }
 
-    private unsafe void AddPart(Mesh mesh, List<int>? localToMesh, int count, ReadOnlySpan<ushort> indices, bool withWeights, bool dynamic)
+    private unsafe void AddPart(Mesh mesh, int[]? localToMesh, int count, ReadOnlySpan<ushort> indices, bool withWeights, bool dynamic)
     {
         int stride = withWeights ? WeightFloats : BaseFloats;
         var data = ArrayPool<float>.Shared.Rent(count * stride);
@@ -125,7 +134,7 @@ internal sealed class GpuMesh
     }
 
     /// <summary>Writes the vertex data of the listed mesh vertices (all when <paramref name="localToMesh"/> is null).</summary>
-    internal static void Interleave(Mesh mesh, List<int>? localToMesh, int count, bool withWeights, Span<float> into)
+    internal static void Interleave(Mesh mesh, int[]? localToMesh, int count, bool withWeights, Span<float> into)
     {
         var verts = mesh.Vertices;
         var normals = mesh.Normals;

@@ -1,0 +1,94 @@
+using Strata.Desktop.Rendering;
+using Strata.Engine;
+
+namespace Desktop.Smoke;
+
+/// <summary>The parts of the renderer that work without a window.</summary>
+public sealed class RenderingDataTests
+{
+    private static float TenPerChar(string s, float size) => s.Length * 10f;
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 75f, new[] { "aaa bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 1000f, new[] { "aaa bbb ccc" })]
+    [InlineData("aaaaaaaaaa b", 50f, new[] { "aaaaaaaaaa", "b" })]
+    [InlineData("one\ntwo three", 80f, new[] { "one", "two", "three" })]
+    [InlineData("", 50f, new[] { "" })]
+    public void Wrapping_breaks_between_words(string text, float width, string[] expected)
+    {
+        var lines = TextLayout.Lay(TextLayout.Parse(text, Color.white), 10f, width, true, TenPerChar);
+
+        Assert.Equal(expected, lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))).ToArray());
+        foreach (var l in lines.Where(l => l.Runs.Count == 1 && l.Runs[0].Text.Length > 1)) Assert.Equal(l.Runs[0].Text.Length * 10f, l.Width);
+    }
+
+    [Fact]
+    public void Colour_tags_make_coloured_runs_and_other_tags_stay_text()
+    {
+        var runs = TextLayout.Parse("a<color=#FF0000>b<color=#00FF00>c</color>d</color>e<b>f</b> <x>", Color.white);
+
+        Assert.Equal(new[] { "a", "b", "c", "d", "ef <x>" }, runs.Select(r => r.Text).ToArray());
+        Assert.Equal(Color.white, runs[0].Color);
+        Assert.Equal(new Color(1, 0, 0, 1), runs[1].Color);
+        Assert.Equal(new Color(0, 1, 0, 1), runs[2].Color);
+        Assert.Equal(new Color(1, 0, 0, 1), runs[3].Color);
+        Assert.Equal(Color.white, runs[4].Color);
+    }
+
+    [Fact]
+    public void Large_meshes_split_into_16_bit_parts_that_keep_every_triangle()
+    {
+        const int vertices = 150_000;
+        var rng = new Random(3);
+        var tris = new int[90_000 * 3];
+        for (int i = 0; i < tris.Length; i++) tris[i] = rng.Next(vertices);
+        tris[0] = vertices; // out of range: this triangle is dropped
+
+        var parts = GpuMesh.Split(tris, vertices);
+
+        Assert.True(parts.Count > 1);
+        var rebuilt = new List<int>();
+        foreach (var p in parts)
+        {
+            Assert.NotNull(p.LocalToMesh);
+            Assert.True(p.VertexCount <= 65535);
+            Assert.All(p.Indices, i => Assert.True(i < p.VertexCount));
+            rebuilt.AddRange(p.Indices.Select(i => p.LocalToMesh![i]));
+        }
+        Assert.Equal(tris.Skip(3), rebuilt);
+    }
+
+    [Fact]
+    public void Small_meshes_stay_whole_and_drop_only_bad_triangles()
+    {
+        var parts = GpuMesh.Split(new[] { 0, 1, 2, 2, 1, 9, 3, 2, 1 }, 4);
+
+        var part = Assert.Single(parts);
+        Assert.Null(part.LocalToMesh);
+        Assert.Equal(new ushort[] { 0, 1, 2, 3, 2, 1 }, part.Indices);
+    }
+
+    [Fact]
+    public void Ground_textures_are_repeatable_and_tile_without_seams()
+    {
+        const int tile = 32;
+        var a = TerrainTextures.BuildAtlas(tile, seed: 5);
+        Assert.Equal(a, TerrainTextures.BuildAtlas(tile, seed: 5));
+        Assert.NotEqual(a, TerrainTextures.BuildAtlas(tile, seed: 6));
+
+        int size = tile * TerrainTextures.Grid;
+        int Px(int x, int y, int ch) => a[(y * size + x) * 4 + ch];
+        for (int layer = 0; layer < TerrainTextures.LayerCount; layer++)
+        {
+            int ox = layer % TerrainTextures.Grid * tile, oy = layer / TerrainTextures.Grid * tile;
+            double inside = 0, seam = 0;
+            for (int y = 0; y < tile; y++)
+                for (int ch = 0; ch < 3; ch++)
+                {
+                    seam += Math.Abs(Px(ox + tile - 1, oy + y, ch) - Px(ox, oy + y, ch));
+                    for (int x = 0; x + 1 < tile; x++) inside += Math.Abs(Px(ox + x + 1, oy + y, ch) - Px(ox + x, oy + y, ch)) / (tile - 1.0);
+                }
+            Assert.True(seam <= inside * 2.5 + tile, $"layer {layer} ({TerrainTextures.Layers[layer].Name}) shows a seam: {seam:F0} across it vs {inside:F0} inside");
+        }
+    }
+}

@@ -1,0 +1,80 @@
+namespace Desktop.Smoke;
+
+/// <summary>The real program, started as a user would.</summary>
+public sealed class SmokeTests : IDisposable
+{
+    private readonly string _temp = Directory.CreateTempSubdirectory("deepmine-smoke-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private Dictionary<string, string> Env() => new() { ["XDG_DATA_HOME"] = Path.Combine(_temp, "xdg") };
+
+    [DisplayFact]
+    public void The_window_shows_a_picture_that_is_not_blank()
+    {
+        string shot = Path.Combine(_temp, "shot.png");
+        var r = AppProcess.Run(
+            new[] { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_temp, "data") },
+            TimeSpan.FromSeconds(120), Env());
+
+        Assert.False(r.TimedOut, "the program did not quit after 120 frames\n" + r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + r.Output + r.Errors);
+
+        var (w, h, pixels) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        var counts = pixels.GroupBy(p => p).Select(g => g.Count()).OrderByDescending(c => c).ToList();
+        Assert.True(counts.Count > 50, $"only {counts.Count} distinct colours: the picture looks blank");
+        Assert.True(counts[0] < pixels.Length * 0.8, "one colour covers more than 80% of the picture");
+    }
+
+    public static TheoryData<string[], string?> HeadlessRuns => new()
+    {
+        { new[] { "--headless", "--frames", "300" }, null },
+        // bad input: warned about, never fatal
+        { new[] { "--headless", "--frames", "30", "--screenshot", "x.png" }, "headless" },
+        { new[] { "--headless", "--frames", "30", "--bogus" }, "unknown flag" },
+        { new[] { "--headless", "--frames", "30", "--demo", "nope" }, "unknown demo" },
+        { new[] { "--headless", "--frames", "30", "--seed", "abc" }, "--seed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadlessRuns))]
+    public void Headless_runs_exit_cleanly(string[] args, string? expectedMessage)
+    {
+        var all = args.Concat(new[] { "--data-dir", Path.Combine(_temp, "data") });
+        var r = AppProcess.Run(all, TimeSpan.FromSeconds(90), Env());
+
+        Assert.False(r.TimedOut, "the program did not quit\n" + r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        if (expectedMessage != null) Assert.Contains(expectedMessage, r.Output + r.Errors);
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_warned_about_and_the_default_is_used()
+    {
+        string file = Path.Combine(_temp, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", file }, TimeSpan.FromSeconds(90), Env());
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("not-a-folder", r.Errors);
+        Assert.True(Directory.Exists(Path.Combine(_temp, "xdg", "DeepMine")), "the default data folder was not used");
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_environment_when_no_flag_is_given()
+    {
+        string dir = Path.Combine(_temp, "from-env");
+        var env = Env();
+        env["DEEPMINE_DATA_DIR"] = dir;
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "10", "--dev" }, TimeSpan.FromSeconds(90), env);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains(dir, r.Output);
+        Assert.True(Directory.Exists(dir));
+    }
+}
