@@ -246,9 +246,13 @@ public sealed class Rigidbody : Component
         if (Body.Orientation != jq) Body.Orientation = jq;
     }
 
+    /// <summary>Velocity as the last step began (after forces): the speed of impact for collision events.</summary>
+    internal Vector3 VelocityBeforeStep { get; private set; }
+
     internal void BeforeStep(float dt)
     {
         if (Body == null) return;
+        VelocityBeforeStep = Vector3.zero;
         if (Body.MotionType == MotionType.Dynamic)
         {
             var v = Body.Velocity + Geo.J(_pendingVelocity + _pendingAcceleration * dt);
@@ -257,6 +261,7 @@ public sealed class Rigidbody : Component
             var damping = Body.Damping;
             if (damping.Item1 != linear) Body.Damping = (linear, damping.Item2);
         }
+        if (Body.MotionType != MotionType.Static) VelocityBeforeStep = Geo.V(Body.Velocity);
         _pendingVelocity = Vector3.zero;
         _pendingAcceleration = Vector3.zero;
     }

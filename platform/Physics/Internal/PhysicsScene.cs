@@ -291,8 +291,9 @@ internal static class PhysicsScene
         world.Gravity = Geo.J(Physics.Gravity);
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].BeforeStep(dt);
 
-        _stepping = true;
         _stepDt = dt;
+        MakeMeshContacts(world);
+        _stepping = true;
         try
         {
             world.Step(dt, false);
@@ -324,6 +325,34 @@ internal static class PhysicsScene
             MeshArbiters.Remove(k);
             if (world.GetArbiter(k.Key1, k.Key2, out var arb)) world.Remove(arb);
         }
+    }
+
+    /// <summary>
+    /// Contacts of every dynamic body with the mesh triangles it may reach in this step: found by a
+    /// query grown by the step's motion, so a fast body meets a thin surface before it crosses it.
+    /// </summary>
+    private static void MakeMeshContacts(World world)
+    {
+        if (Meshes.Count == 0) return;
+        foreach (var rb in Bodies)
+        {
+            var body = rb.Body;
+            if (body == null || body.MotionType != MotionType.Dynamic) continue;
+            foreach (var c in rb.AttachedColliders)
+            {
+                var shape = c.Shape;
+                if (shape == null || c.IsTrigger) continue;
+                float grow = body.Velocity.Length() * _stepDt + SpeculativeMargin;
+                var box = shape.WorldBoundingBox;
+                var pad = new JVector(grow);
+                var query = new JBoundingBox(box.Min - pad, box.Max + pad);
+                ScratchProxies.Clear();
+                world.DynamicTree.Query(ScratchProxies, query);
+                foreach (var p in ScratchProxies)
+                    if (p is MeshProxy mp) MeshContacts(mp, shape);
+            }
+        }
+        ScratchProxies.Clear();
     }
 
     /// <summary>Contacts between a body's convex shape and the triangles of a mesh near it.</summary>
@@ -384,8 +413,7 @@ internal static class PhysicsScene
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is MeshProxy ma) { if (proxyB is RigidBodyShape sb) MeshContacts(ma, sb); return false; }
-            if (proxyB is MeshProxy mb) { if (proxyA is RigidBodyShape sa) MeshContacts(mb, sa); return false; }
+            // mesh contacts are made before the step (see MakeMeshContacts)
             if (proxyA is not Shape a || proxyB is not Shape b) return false;
             if (!ShapeOwners.TryGetValue(a.ShapeId, out var ca) || !ShapeOwners.TryGetValue(b.ShapeId, out var cb)) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
@@ -476,15 +504,16 @@ internal static class PhysicsScene
             foreach (var arbiter in body.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // low bits: contacts valid now; high bits: contacts the last solve used (mesh contacts
+                // are made afresh each step, so they may have broken since)
+                if ((data.UsageMask & 0xFFu) == 0) continue;
                 if (!Pushing(ref data, out var point, out var normal)) continue;
                 var ca = ColliderOfKey(data.Key.Key1);
                 var cb = ColliderOfKey(data.Key.Key2);
                 if (ca == null || cb == null || ca == cb) continue;
                 long key = PairKey(ca, cb, out _, out _);
                 if (!CollisionPairsNow.Add(key) || CollisionPairs.Contains(key)) continue;
-                var v1 = arbiter.Body1.Velocity; var v2 = arbiter.Body2.Velocity;
-                var rel = Geo.V(v2 - v1);
+                var rel = VelocityBeforeStep(arbiter.Body2) - VelocityBeforeStep(arbiter.Body1);
                 var n = Geo.V(normal);
                 var p = Geo.V(point);
                 PendingEvents.Add(() =>
@@ -499,14 +528,16 @@ internal static class PhysicsScene
         foreach (var k in CollisionPairsNow) CollisionPairs.Add(k);
     }
 
-    /// <summary>A valid contact point of the arbiter that carried an impulse in the last solve.</summary>
+    private static Vector3 VelocityBeforeStep(RigidBody body) => body.Tag is Rigidbody rb ? rb.VelocityBeforeStep : Vector3.zero;
+
+    /// <summary>A contact point of the arbiter that carried an impulse in the last solve.</summary>
     private static bool Pushing(ref ContactData data, out JVector point, out JVector normal)
     {
         point = default; normal = default;
         uint mask = data.UsageMask;
         for (int i = 0; i < 4; i++)
         {
-            if ((mask & (1u << i)) == 0) continue;
+            if ((mask & (0x11u << i)) == 0) continue;
             ref var c = ref data.Contact0;
             if (i == 1) c = ref data.Contact1;
             else if (i == 2) c = ref data.Contact2;
