@@ -1,0 +1,57 @@
+using Strata.Engine;
+using Tervalo.Tracking;
+using Zelt.Ads;
+
+namespace DeepMine.Content;
+
+/// <summary>How the app starts the game.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Seed of the level; null takes the one in "Level.json".</summary>
+    public int? Seed { get; set; }
+    /// <summary>Developer run: test advertisements.</summary>
+    public bool Dev { get; set; }
+    /// <summary>Folder of the data files; null finds "Content" beside the executable or in the source tree.</summary>
+    public string? ContentDirectory { get; set; }
+    /// <summary>Register the analytics and advertisement managers' templates as well (off for tests that do not want them).</summary>
+    public bool RegisterServices { get; set; } = true;
+}
+
+/// <summary>
+/// The game's single entry point for the app: reads and checks the data files, generates the level and
+/// registers the templates, data assets and scenes. A bad data file stops it with a
+/// <see cref="GameContentException"/> whose message names the file and the field.
+/// </summary>
+public static class GameBoot
+{
+    public const int LoadingScene = 0;
+    public const int GameSceneIndex = 1;
+    public const int ResetSceneIndex = 2;
+
+    public static GameContent? Content { get; private set; }
+    public static GeneratedLevel? Level { get; private set; }
+
+    public static void Register(GameBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var content = GameContent.Load(options.ContentDirectory);
+        if (options.Seed is int seed) content.Level.Seed = seed;
+        var level = LevelGenerator.Generate(content.Level, content.OresData);
+        Content = content;
+        Level = level;
+        GameScene.Content = content;
+        GameScene.Level = level;
+
+        GameTemplates.Register(content);
+        if (options.RegisterServices)
+        {
+            TrackingTemplates.Register(content.Directory);
+            AdsTemplates.Register(content.Directory, options.Dev ? true : null);
+        }
+        SceneManager.Register(GameSceneIndex, "Game", GameScene.Build);
+        SceneManager.Register(ResetSceneIndex, "Reset", ResetScene.Build);
+    }
+
+    /// <summary>The scene the app opens: the loading scene when one is registered, else the game scene.</summary>
+    public static int StartScene => SceneManager.IsRegistered(LoadingScene) ? LoadingScene : GameSceneIndex;
+}

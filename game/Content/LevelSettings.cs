@@ -1,0 +1,41 @@
+using Strata.Engine;
+using Strata.Terrain;
+
+namespace DeepMine.Content;
+
+/// <summary>One texture layer of the level's ground.</summary>
+public sealed record LevelLayer(string Name, Color Tint);
+
+/// <summary>The level's generator settings and the dig bridge's editor values, from "Level.json".</summary>
+public sealed class LevelSettings
+{
+    public int Seed;
+    public Vector3 TerrainSize = new(256, 64, 256);
+    public float SurfaceHeight = 56;
+    public float SurfaceRoughness = 1.5f;
+    public float VoxelSize = 1;
+    public int ChunkSize = 16;
+    public float RegionSize = 128;
+    public float ClearingRadius = 12;
+    public int OreClusterMin = 1;
+    public int OreClusterMax = 4;
+    public List<LevelLayer> Layers = new();
+
+    public bool EditAsynchronously = true;
+    public BrushType Brush;
+    public ActionType Action;
+    public int TextureIndex;
+    public float Opacity = 0.5f;
+    public float DigSize = 4;
+
+    public float ShovelZ = 0.35f;
+    public float ShovelZStart;
+
+    public float DynamiteDeltaScale = 0.05f;
+    public float DynamiteSpeed = 5;
+
+    /// <summary>Regions along x and z: each terrain index puts one of them under the start point.</summary>
+    public int RegionsX => Math.Max(1, (int)(TerrainSize.x / RegionSize));
+    public int RegionsZ => Math.Max(1, (int)(TerrainSize.z / RegionSize));
+    public int RegionCount => RegionsX * RegionsZ;
+}

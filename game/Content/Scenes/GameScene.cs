@@ -1,0 +1,261 @@
+using Digger;
+using Strata.Engine;
+using Strata.Physics;
+using Strata.Terrain;
+using Tervalo.Core.Runtime.Pool;
+
+namespace DeepMine.Content;
+
+/// <summary>
+/// Builds scene 1, the game scene, one area at a time: managers, the terrain save slot, the terrain
+/// with its ores and dig bridge, the start pad with its stations, the player and camera, the UI and
+/// the scene controller that ties them together.
+/// </summary>
+public static partial class GameScene
+{
+    /// <summary>What the areas made, for the areas built after them.</summary>
+    public sealed class Parts
+    {
+        public SaveLoadDiggingMaster SaveSlot = null!;
+        public Transform TerrainRoot = null!;
+        public DiggerSystem TerrainSystem = null!;
+        public DiggerMasterRuntime DiggerMasterRuntime = null!;
+        public DiggerRuntimeUsageExample DigBridge = null!;
+        public DiggerManager DiggerManager = null!;
+        public Transform Pad = null!;
+        public Player Player = null!;
+        public Camera Camera = null!;
+        public Shovel Shovel = null!;
+        public GameController Controller = null!;
+    }
+
+    /// <summary>The generated level the scene is built from; set by <see cref="GameBoot"/>.</summary>
+    internal static GeneratedLevel Level { get; set; } = null!;
+
+    /// <summary>The data assets; set by <see cref="GameBoot"/>.</summary>
+    internal static GameContent Content { get; set; } = null!;
+
+    public static void Build(Scene scene)
+    {
+        var parts = new Parts();
+        BuildManagers(parts);
+        BuildSaveSlot(parts);
+        BuildTerrain(parts);
+        BuildOres(parts);
+        BuildPadAndStations(parts);
+        BuildPlayerAndCamera(parts);
+        BuildShovel(parts);
+        BuildUI(parts);
+        BuildController(parts);
+        BuildLights(parts);
+    }
+
+    /// <summary>The kept game manager (a second copy removes itself), the tick manager and the scene's pool manager.</summary>
+    public static void BuildManagers(Parts parts)
+    {
+        AddGameManager();
+        if (Resources.Load<GameObject>(GameTemplates.UpdateManagerPath) is { } tick) EngineObject.Instantiate(tick);
+        new GameObject("FastPoolManager", typeof(FastPoolManager));
+    }
+
+    /// <summary>Puts a copy of the game manager's template in the current scene; only the first copy of the process stays.</summary>
+    public static void AddGameManager()
+    {
+        if (Resources.Load<GameObject>(GameTemplates.GameManagerPath) is { } template) EngineObject.Instantiate(template);
+    }
+
+    /// <summary>The save slot comes first, so the slot is back in the data folder before the terrain reads it.</summary>
+    public static void BuildSaveSlot(Parts parts)
+    {
+        parts.SaveSlot = new GameObject("SaveLoadDiggingMaster").AddComponent<SaveLoadDiggingMaster>();
+    }
+
+    public static void BuildTerrain(Parts parts)
+    {
+        var level = Level;
+        var s = level.Settings;
+        var root = new GameObject("Terrain");
+        root.Transform.Position = level.TerrainPositions.TryGetValue(0, out var p0) ? p0 : Vector3.zero;
+        var terrain = root.AddComponent<Terrain>();
+        terrain.TerrainData = level.TerrainData;
+        var system = root.AddComponent<DiggerSystem>();
+        system.Terrain = terrain;
+        system.VoxelSize = s.VoxelSize;
+        system.ChunkSize = s.ChunkSize;
+        system.MaterialType = TerrainMaterialType.Standard;
+        system.PersistenceId = "Terrain";
+        system.Material = new Material("Terrain") { Name = "Terrain" };
+        parts.TerrainRoot = root.Transform;
+        parts.TerrainSystem = system;
+
+        var digger = new GameObject("Digger");
+        digger.AddComponent<DiggerMaster>();
+        var master = digger.AddComponent<DiggerMasterRuntime>();
+        var bridge = digger.AddComponent<DiggerRuntimeUsageExample>();
+        bridge.editAsynchronously = s.EditAsynchronously;
+        bridge.brush = s.Brush;
+        bridge.action = s.Action;
+        bridge.textureIndex = s.TextureIndex;
+        bridge.opacity = s.Opacity;
+        bridge.size = s.DigSize;
+        parts.DiggerMasterRuntime = master;
+        parts.DigBridge = bridge;
+
+        var managerObject = new GameObject("DiggerManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<DiggerManager>();
+        manager.DiggerRuntimeUsageExample = bridge;
+        manager.DiggerMasterRuntime = master;
+        manager.terrain = root.Transform;
+        manager.posterrain = new Dictionary<int, Vector3>(level.TerrainPositions);
+        manager.EditorMaster = digger.GetComponent<DiggerMaster>();
+        managerObject.SetActive(true);
+        parts.DiggerManager = manager;
+    }
+
+    /// <summary>Every ore of the level, a gem on layer Ores under the terrain root so it moves with the terrain.</summary>
+    public static void BuildOres(Parts parts)
+    {
+        var level = Level;
+        var oresRoot = new GameObject("Ores");
+        oresRoot.Transform.SetParent(parts.TerrainRoot, false);
+        var counts = new Dictionary<OresType, int>();
+        var table = Content.OresData;
+        foreach (var ore in level.Ores)
+        {
+            counts[ore.Type] = counts.GetValueOrDefault(ore.Type) + 1;
+            var go = new GameObject($"{ore.Type} {counts[ore.Type]}") { Layer = Layers.Ores };
+            go.SetActive(false);
+            go.Transform.SetParent(oresRoot.Transform, false);
+            go.Transform.LocalPosition = ore.LocalPosition;
+            go.Transform.LocalRotation = Quaternion.Euler(0f, (ore.LocalPosition.x * 37f) % 360f, 0f);
+            go.Transform.LocalScale = Vector3.one * 0.9f;
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            go.AddComponent<MeshFilter>().Mesh = GameMeshes.Gem;
+            go.AddComponent<MeshRenderer>().Material = GameMeshes.OreMaterial(ore.Type);
+            var component = go.AddComponent<Ores>();
+            var row = table.GetRawOres(ore.Type);
+            component.OresData = new RawOres { OresType = ore.Type, Price = row?.Price ?? 0f, Count = 1, Depth = row?.Depth ?? 0f };
+            go.SetActive(true);
+        }
+    }
+
+    /// <summary>The flat start pad (layer Ground) with the sell, upgrade and save stations and their zones.</summary>
+    public static void BuildPadAndStations(Parts parts)
+    {
+        var start = LevelGenerator.StartPoint;
+        var pad = new GameObject("StartPad") { Layer = Layers.Ground };
+        pad.Transform.Position = new Vector3(start.x, LevelGenerator.GroundLevel + 0.5f, start.z);
+        var size = new Vector3(16f, 1f, 16f);
+        pad.AddComponent<BoxCollider>().Size = size;
+        pad.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
+        pad.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Pad", new Color(0.45f, 0.46f, 0.5f, 1f));
+        parts.Pad = pad.Transform;
+
+        AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-5f, 0f, 5f), new Color(0.9f, 0.7f, 0.2f, 1f));
+        AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(0f, 0f, 6f), new Color(0.3f, 0.6f, 0.95f, 1f));
+        AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(5f, 0f, 5f), new Color(0.35f, 0.85f, 0.4f, 1f));
+    }
+
+    /// <summary>A station: its machine on the pad, a label above it and a trigger zone in front where the player stands.</summary>
+    public static GameObject AddStation(Transform pad, string name, string tag, string label, Vector3 offset, Color color)
+    {
+        var station = new GameObject(name) { Layer = Layers.Ground };
+        station.Transform.SetParent(pad, false);
+        station.Transform.LocalPosition = offset + new Vector3(0f, 1.5f, 0f);
+        var machineSize = new Vector3(2f, 2f, 1.2f);
+        station.AddComponent<BoxCollider>().Size = machineSize;
+        station.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(machineSize);
+        station.AddComponent<MeshRenderer>().Material = GameMeshes.Plain(name, color);
+
+        var text = new GameObject(name + " Label");
+        text.Transform.SetParent(station.Transform, false);
+        text.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var worldLabel = text.AddComponent<WorldLabel>();
+        worldLabel.Text = label;
+        worldLabel.Color = color;
+        worldLabel.Size = 0.6f;
+
+        var zone = new GameObject(name + " Zone") { Tag = tag, Layer = Layers.Ignore_Raycast };
+        zone.Transform.SetParent(pad, false);
+        zone.Transform.LocalPosition = offset + new Vector3(0f, 1.5f, -2f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2.5f, 2f, 2.5f);
+        trigger.IsTrigger = true;
+        return zone;
+    }
+
+    /// <summary>The player and the orbit camera rig at the start point.</summary>
+    public static void BuildPlayerAndCamera(Parts parts)
+    {
+        var rig = PlayerRigBuilder.Build(null);
+        parts.Player = rig.Player;
+        parts.Camera = rig.Camera;
+        rig.Camera.BackgroundColor = new Color(0.03f, 0.03f, 0.05f, 1f);
+        rig.Camera.FogColor = new Color(0.03f, 0.03f, 0.05f, 1f);
+        rig.Camera.FogStart = 25f;
+        rig.Camera.FogEnd = 90f;
+    }
+
+    /// <summary>The shovel model, held in front of the camera, with its dig stroke.</summary>
+    public static void BuildShovel(Parts parts)
+    {
+        var s = Level.Settings;
+        var pivot = new GameObject("ShovelPivot");
+        pivot.Transform.SetParent(parts.Camera.Transform, false);
+        pivot.Transform.LocalPosition = new Vector3(0.45f, -0.4f, 0.9f);
+        var model = new GameObject("ShovelModel");
+        model.Transform.SetParent(pivot.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, s.ShovelZStart);
+        var handle = new GameObject("Handle");
+        handle.Transform.SetParent(model.Transform, false);
+        handle.Transform.LocalRotation = Quaternion.Euler(60f, 0f, 0f);
+        handle.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.05f, 0.05f, 0.6f));
+        handle.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Shovel handle", new Color(0.5f, 0.33f, 0.18f, 1f));
+        var blade = new GameObject("Blade");
+        blade.Transform.SetParent(model.Transform, false);
+        blade.Transform.LocalPosition = new Vector3(0f, -0.22f, 0.2f);
+        blade.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.2f, 0.02f, 0.25f));
+        blade.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Shovel blade", new Color(0.7f, 0.72f, 0.75f, 1f));
+        var shovel = pivot.AddComponent<Shovel>();
+        shovel.Setup(model.Transform, s.ShovelZ, s.ShovelZStart);
+        parts.Shovel = shovel;
+    }
+
+    /// <summary>The HUD and panels; filled by the UI areas.</summary>
+    public static void BuildUI(Parts parts)
+    {
+    }
+
+    public static void BuildController(Parts parts)
+    {
+        var go = new GameObject("GameController") { Tag = "GameController" };
+        go.SetActive(false);
+        var controller = go.AddComponent<GameController>();
+        controller.DiggerRuntime = parts.DigBridge;
+        controller.SaveLoadDiggingMaster = parts.SaveSlot;
+        controller.Boom = Resources.Load<GameObject>(GameTemplates.Dynamite)!.GetComponent<Boom>()!;
+        controller.Player = parts.Player;
+        controller.Shovel = parts.Shovel;
+        go.SetActive(true);
+        parts.Controller = controller;
+    }
+
+    /// <summary>A dim light from above and a warm work light over the pad.</summary>
+    public static void BuildLights(Parts parts)
+    {
+        var sun = new GameObject("Ambient Light");
+        sun.Transform.Rotation = Quaternion.Euler(60f, 30f, 0f);
+        var dir = sun.AddComponent<Light>();
+        dir.Type = LightType.Directional;
+        dir.Color = new Color(0.55f, 0.58f, 0.7f, 1f);
+        dir.Intensity = 0.5f;
+
+        var work = new GameObject("Pad Light");
+        work.Transform.Position = LevelGenerator.StartPoint + new Vector3(0f, 7f, 0f);
+        var point = work.AddComponent<Light>();
+        point.Color = new Color(1f, 0.85f, 0.6f, 1f);
+        point.Intensity = 1.6f;
+        point.Range = 26f;
+    }
+}

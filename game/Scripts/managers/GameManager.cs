@@ -1,0 +1,81 @@
+using System.Collections;
+using Strata.Engine;
+using Strata.Services.Attribution;
+using Tervalo.Core.Runtime.EventManager;
+using Tervalo.Core.Runtime.Singleton;
+using Zelt.Ads;
+
+/// <summary>
+/// The game's one long-lived object: holds the data assets and the player profile, forwards paid
+/// impressions to the attribution SDK, saves when the application regains focus and runs the reset.
+/// </summary>
+[Singleton("GameManager", true)]
+public class GameManager : Singleton<GameManager>
+{
+    /// <summary>Scene indices: the loading scene and the game scene.</summary>
+    public const int Loading = 0;
+    public const int Game = 1;
+    public const int Reset = 2;
+
+    public GameConfig GameConfig = null!;
+    public OresData OresData = null!;
+    public Pooling Pooling = null!;
+    public UpgradeData UpgradeData = null!;
+    public OresInfoData OresInfoData = null!;
+    public SettingData SettingData = null!;
+
+    [NonCloned] public PlayerProfiler PlayerProfiler = null!;
+
+    public override void Init()
+    {
+        Application.TargetFrameRate = 60;
+        PlayerProfiler = new PlayerProfiler();
+        SettingData.Init();
+        EventManager.Instance.AddListener<AdsRevPaidEvent>(RevPaid);
+    }
+
+    /// <summary>Sends one paid impression to the attribution SDK.</summary>
+    public void RevPaid(AdsRevPaidEvent e)
+    {
+        if (e.info == null)
+        {
+            Log.Warning("A paid impression without its revenue record was not sent to attribution.");
+            return;
+        }
+        var revenue = new AdRevenue("AppLovin")
+        {
+            AdUnit = e.adUnitId,
+            Network = "AppLovin",
+            Placement = e.adsType.ToString(),
+        };
+        revenue.SetRevenue(e.info.Revenue, "USD");
+        AttributionSdk.TrackAdRevenue(revenue);
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) return;
+        PlayerProfiler.Save();
+        var controller = GameController.Instance;
+        if (IsAlive(controller) && controller!.SaveLoadDiggingMaster != null)
+            controller.SaveLoadDiggingMaster.SaveTerrain();
+    }
+
+    /// <summary>After a death without revive: the next terrain, a wiped profile and terrain, then the reset scene.</summary>
+    public void ResetGame()
+    {
+        PlayerProfiler.index_terrain += 1;
+        var ui = UIManager.Instance;
+        if (IsAlive(ui) && IsAlive(ui!.InGamePanel)) ui.InGamePanel.Hide();
+        StartCoroutine(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        PlayerProfiler.ClearProfile();
+        var digger = DiggerManager.Instance;
+        if (IsAlive(digger)) digger!.ResetSystem();
+        yield return new WaitForSeconds(1f);
+        SceneManager.LoadScene(Reset);
+    }
+}
