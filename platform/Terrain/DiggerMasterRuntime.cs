@@ -112,6 +112,9 @@ public sealed class DiggerMasterRuntime : Behaviour
             system.Voxels?.MarkAllDirty();
     }
 
+    /// <summary>Waits until the worker has finished every queued request, applying nothing.</summary>
+    internal void WaitForWorker() => _queue?.WaitIdle();
+
     /// <summary>Waits for the worker and applies every finished modification now.</summary>
     public void Drain()
     {

@@ -48,8 +48,8 @@ internal static class VoxelFixture
     {
         var b = new VoxelBlock();
         b.Set(x0, y0, z0, sx, sy, sz, t.Grid.Layers);
-        int[] cull = Array.Empty<int>();
-        t.Grid.ReadBlock(b, ref cull);
+        var cull = new FieldScratch();
+        t.Grid.ReadBlock(b, cull);
         return b;
     }
 

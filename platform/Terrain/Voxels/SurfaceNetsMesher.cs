@@ -16,20 +16,24 @@ public sealed class SurfaceNetsMesher
 
     readonly VoxelBlock _block = new();
     int[] _cellVertex = Array.Empty<int>();
-    int[] _cull = Array.Empty<int>();
+    ulong[] _rows = Array.Empty<ulong>();
+    readonly FieldScratch _cull = new();
     readonly float[] _w = new float[16];
     readonly int[] _corner = new int[8];
     readonly float[] _value = new float[8];
 
-    /// <summary>Meshes one chunk of the grid into <paramref name="output"/>.</summary>
-    public void Build(VoxelGrid grid, int meshIndex, TerrainMaterialType kind, ChunkMeshBuffer output)
+    /// <summary>
+    /// Meshes one chunk of the grid into <paramref name="output"/>. <paramref name="cached"/> reads
+    /// through the grid's untouched-chunk cache (one thread at a time, under the grid's lock).
+    /// </summary>
+    public void Build(VoxelGrid grid, int meshIndex, TerrainMaterialType kind, ChunkMeshBuffer output, bool cached = false)
     {
         grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
         int n = grid.N, p = n + 4;
         output.Reset(kind);
         _block.Set(cx * n - 2, cy * n - 2, cz * n - 2, p, p, p, grid.Layers);
-        grid.ReadBlock(_block, ref _cull);
-        if (!HasSignChange(n, p)) return;
+        grid.ReadBlock(_block, _cull, cached);
+        if (!FillSignRows(p)) return;
         BuildFromBlock(grid, cx, cy, cz, kind, output);
     }
 
@@ -48,18 +52,24 @@ public sealed class SurfaceNetsMesher
         return Vector3.DistanceSquared(pa, pc) <= Vector3.DistanceSquared(pb, pd);
     }
 
-    bool HasSignChange(int n, int p)
+    /// <summary>One bit per sample along x for every (y, z) row of the block: set where solid. False when all agree.</summary>
+    bool FillSignRows(int p)
     {
+        if (_rows.Length < p * p) _rows = new ulong[p * p];
         var d = _block.Dist;
-        bool first = d[(1 * p + 1) * p + 1] < 0f;
-        for (int z = 1; z <= n + 2; z++)
-        for (int y = 1; y <= n + 2; y++)
+        ulong any = 0, all = ulong.MaxValue;
+        for (int r = 0; r < p * p; r++)
         {
-            int i = (z * p + y) * p + 1;
-            for (int x = 0; x <= n + 1; x++)
-                if ((d[i + x] < 0f) != first) return true;
+            ulong bits = 0;
+            int at = r * p;
+            for (int x = 0; x < p; x++)
+                if (d[at + x] < 0f) bits |= 1UL << x;
+            _rows[r] = bits;
+            any |= bits;
+            all &= bits;
         }
-        return false;
+        ulong full = p == 64 ? ulong.MaxValue : (1UL << p) - 1;
+        return any != 0 && all != full;
     }
 
     void BuildFromBlock(VoxelGrid grid, int cx, int cy, int cz, TerrainMaterialType kind, ChunkMeshBuffer output)
@@ -81,15 +91,28 @@ public sealed class SurfaceNetsMesher
         var bmax = new Vector3(float.MinValue);
 
         int vc = 0;
+        var rows = _rows;
+        Array.Fill(cellVertex, -1, 0, c1 * c1 * c1);
+        // Cells with local x in [-1, n) sit at block x 1..n+1; only those inside the volume count.
+        int xLo = Math.Max(1, 2 - baseX), xHi = Math.Min(n + 1, grid.CellsX - baseX + 1);
+        ulong xRange = xHi < xLo ? 0 : (((1UL << (xHi + 1)) - 1) & ~((1UL << xLo) - 1));
         for (int k = -1; k < n; k++)
         for (int j = -1; j < n; j++)
-        for (int i = -1; i < n; i++)
         {
+            int gy = baseY + j, gz = baseZ + k;
+            if (gy < 0 || gz < 0 || gy >= grid.CellsY || gz >= grid.CellsZ) continue;
+            int r = (k + 2) * p + (j + 2);
+            ulong r00 = rows[r], r10 = rows[r + 1], r01 = rows[r + p], r11 = rows[r + p + 1];
+            ulong or = r00 | r10 | r01 | r11, and = r00 & r10 & r01 & r11;
+            ulong mixed = (or | (or >> 1)) & ~(and & (and >> 1)) & xRange;
+            while (mixed != 0)
+            {
+            int bx = System.Numerics.BitOperations.TrailingZeroCount(mixed);
+            mixed &= mixed - 1;
+            int i = bx - 2;
+            int gx = baseX + i;
             int ci = ((k + 1) * c1 + (j + 1)) * c1 + (i + 1);
-            cellVertex[ci] = -1;
-            int gx = baseX + i, gy = baseY + j, gz = baseZ + k;
-            if (gx < 0 || gy < 0 || gz < 0 || gx >= grid.CellsX || gy >= grid.CellsY || gz >= grid.CellsZ) continue;
-            int b0 = ((k + 2) * p + (j + 2)) * p + (i + 2);
+            int b0 = ((k + 2) * p + (j + 2)) * p + bx;
             int mask = 0;
             for (int c = 0; c < 8; c++)
             {
@@ -99,7 +122,6 @@ public sealed class SurfaceNetsMesher
                 value[c] = f;
                 if (f < 0f) mask |= 1 << c;
             }
-            if (mask == 0 || mask == 255) continue;
 
             float sx = 0, sy = 0, sz = 0;
             int crossings = 0;
@@ -109,10 +131,10 @@ public sealed class SurfaceNetsMesher
                 if (((mask >> a) & 1) == ((mask >> b) & 1)) continue;
                 float t = value[a] / (value[a] - value[b]);
                 float ax = a & 1, ay = (a >> 1) & 1, az = (a >> 2) & 1;
-                float bx = b & 1, by = (b >> 1) & 1, bz = (b >> 2) & 1;
-                sx += ax + (bx - ax) * t;
-                sy += ay + (by - ay) * t;
-                sz += az + (bz - az) * t;
+                float ex = b & 1, ey = (b >> 1) & 1, ez = (b >> 2) & 1;
+                sx += ax + (ex - ax) * t;
+                sy += ay + (ey - ay) * t;
+                sz += az + (ez - az) * t;
                 crossings++;
             }
             float ox = sx / crossings, oy = sy / crossings, oz = sz / crossings;
@@ -173,24 +195,29 @@ public sealed class SurfaceNetsMesher
                 }
             }
             cellVertex[ci] = vc++;
+            }
         }
         output.VertexCount = vc;
         if (vc == 0) return;
 
         var holes = _block.Holes;
         int ic = 0;
+        ulong own = ((1UL << n) - 1) << 2; // local samples 0..n-1 sit at block x 2..n+1
         for (int k = 0; k < n; k++)
         for (int j = 0; j < n; j++)
-        for (int i = 0; i < n; i++)
         {
-            int b0 = ((k + 2) * p + (j + 2)) * p + (i + 2);
-            bool solid = d[b0] < 0f;
-            int ci = ((k + 1) * c1 + (j + 1)) * c1 + (i + 1);
+            int r = (k + 2) * p + (j + 2);
+            ulong row = rows[r];
             for (int axis = 0; axis < 3; axis++)
             {
+                ulong crossed = axis switch
+                {
+                    0 => row ^ (row >> 1),
+                    1 => row ^ rows[r + 1],
+                    _ => row ^ rows[r + p],
+                } & own;
+                if (crossed == 0) continue;
                 int step = axis == 0 ? 1 : axis == 1 ? p : pp;
-                if ((d[b0 + step] < 0f) == solid) continue;
-                if (holes[b0] != 0 || holes[b0 + step] != 0) continue;
                 // Cells around the edge: A = s-u-v, B = s-v, C = s, D = s-u with (axis, u, v) cyclic.
                 int du, dv;
                 switch (axis)
@@ -199,22 +226,31 @@ public sealed class SurfaceNetsMesher
                     case 1: du = c1 * c1; dv = 1; break;         // u = z, v = x
                     default: du = 1; dv = c1; break;             // u = x, v = y
                 }
-                int va = cellVertex[ci - du - dv], vb = cellVertex[ci - dv], vcC = cellVertex[ci], vd = cellVertex[ci - du];
-                if (va < 0 || vb < 0 || vcC < 0 || vd < 0) continue;
-                output.EnsureIndices(ic + 6);
-                var idx = output.Indices;
-                var pos = output.Positions;
-                if (!solid) { (vb, vd) = (vd, vb); }
-                bool splitAC = ChooseSplitAC(output, va, vb, vcC, vd);
-                if (splitAC)
+                while (crossed != 0)
                 {
-                    idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vcC;
-                    idx[ic++] = va; idx[ic++] = vcC; idx[ic++] = vd;
-                }
-                else
-                {
-                    idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vd;
-                    idx[ic++] = vb; idx[ic++] = vcC; idx[ic++] = vd;
+                    int bx = System.Numerics.BitOperations.TrailingZeroCount(crossed);
+                    crossed &= crossed - 1;
+                    int i = bx - 2;
+                    int b0 = r * p + bx;
+                    if (holes[b0] != 0 || holes[b0 + step] != 0) continue;
+                    bool solid = (row >> bx & 1) != 0;
+                    int ci = ((k + 1) * c1 + (j + 1)) * c1 + (i + 1);
+                    int va = cellVertex[ci - du - dv], vb = cellVertex[ci - dv], vcC = cellVertex[ci], vd = cellVertex[ci - du];
+                    if (va < 0 || vb < 0 || vcC < 0 || vd < 0) continue;
+                    output.EnsureIndices(ic + 6);
+                    var idx = output.Indices;
+                    if (!solid) { (vb, vd) = (vd, vb); }
+                    bool splitAC = ChooseSplitAC(output, va, vb, vcC, vd);
+                    if (splitAC)
+                    {
+                        idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vcC;
+                        idx[ic++] = va; idx[ic++] = vcC; idx[ic++] = vd;
+                    }
+                    else
+                    {
+                        idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vd;
+                        idx[ic++] = vb; idx[ic++] = vcC; idx[ic++] = vd;
+                    }
                 }
             }
         }

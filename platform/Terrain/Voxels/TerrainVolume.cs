@@ -84,6 +84,26 @@ public readonly struct TerrainVolume
         }
     }
 
+    /// <summary>A lower bound of <see cref="Distance"/> over the vertical line through (x, z).</summary>
+    public float ColumnDistance(float x, float z)
+    {
+        switch (Shape)
+        {
+            case VolumeShape.Sphere:
+                return MathF.Sqrt((x - A.X) * (x - A.X) + (z - A.Z) * (z - A.Z)) - Radius;
+            case VolumeShape.Box:
+                return MathF.Max(MathF.Abs(x - A.X) - B.X, MathF.Abs(z - A.Z) - B.Z);
+            default:
+            {
+                float abx = B.X - A.X, abz = B.Z - A.Z;
+                float len2 = abx * abx + abz * abz;
+                float t = len2 > 0f ? Math.Clamp(((x - A.X) * abx + (z - A.Z) * abz) / len2, 0f, 1f) : 0f;
+                float dx = x - (A.X + abx * t), dz = z - (A.Z + abz * t);
+                return MathF.Sqrt(dx * dx + dz * dz) - Radius;
+            }
+        }
+    }
+
     /// <summary>Axis-aligned bounds of the shape.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {

@@ -105,13 +105,15 @@ public sealed class UntouchedField
     }
 
     /// <summary>Fills the samples [x0..x1]×[y0..y1]×[z0..z1] (grid coordinates, inclusive) of a block.</summary>
-    public void Fill(VoxelBlock dst, int x0, int x1, int y0, int y1, int z0, int z1, ref int[] cull)
+    public void Fill(VoxelBlock dst, int x0, int x1, int y0, int y1, int z0, int z1, FieldScratch scratch)
     {
         int layers = Layers;
+        int nx = x1 - x0 + 1;
+        scratch.Ensure(nx, _volumes.Length);
+        var cull = scratch.Cull;
         int nCull = 0;
         if (_volumes.Length > 0)
         {
-            if (cull.Length < _volumes.Length) cull = new int[_volumes.Length];
             var bmin = new Vector3(x0, y0, z0) * _voxel;
             var bmax = new Vector3(x1, y1, z1) * _voxel;
             for (int i = 0; i < _volumes.Length; i++)
@@ -125,48 +127,100 @@ public sealed class UntouchedField
         var dist = dst.Dist;
         var weights = dst.Weights;
         var holes = dst.Holes;
+        var hs = scratch.Height;
+        var ks = scratch.Slope;
+        var aoffs = scratch.AlphaOffset;
+        var colStart = scratch.ColumnStart;
+        var colCount = scratch.ColumnCount;
+        var colList = scratch.ColumnList;
+        float reach = Band * _voxel;
+        float kq = _invVoxel * Quantum;
         for (int gz = z0; gz <= z1; gz++)
         {
             float wz = gz * _voxel;
-            for (int gx = x0; gx <= x1; gx++)
+            int listed = 0;
+            for (int i = 0; i < nx; i++)
             {
-                float wx = gx * _voxel;
-                float h = HeightAt(wx, wz, out float k);
-                int aoff = AlphaOffset(wx, wz);
-                int idx = dst.Index(gx, y0, gz);
-                for (int gy = y0; gy <= y1; gy++, idx += dst.Sx)
+                float wx = (x0 + i) * _voxel;
+                hs[i] = HeightAt(wx, wz, out ks[i]);
+                aoffs[i] = AlphaOffset(wx, wz);
+                // Volumes that can reach this column: their distance seen from above is a lower bound.
+                colStart[i] = listed;
+                for (int c = 0; c < nCull; c++)
+                    if (_volumes[cull[c]].ColumnDistance(wx, wz) < reach) colList[listed++] = cull[c];
+                colCount[i] = listed - colStart[i];
+            }
+            for (int gy = y0; gy <= y1; gy++)
+            {
+                float wy = gy * _voxel;
+                int idx = dst.Index(x0, gy, gz);
+                holes.AsSpan(idx, nx).Clear();
+                for (int i = 0; i < nx; i++, idx++)
                 {
-                    float wy = gy * _voxel;
-                    float f = Math.Clamp((wy - h) * k * _invVoxel, -Band, Band);
+                    float q = (wy - hs[i]) * ks[i] * kq;
                     int paint = -1;
-                    for (int c = 0; c < nCull; c++)
+                    int n = colCount[i];
+                    if (n > 0)
                     {
-                        ref readonly var vol = ref _volumes[cull[c]];
-                        float d = vol.Distance(new Vector3(wx, wy, wz)) * _invVoxel;
-                        if (vol.Mode == VolumeMode.Carve)
+                        float wx = (x0 + i) * _voxel;
+                        float f = q * InvQuantum;
+                        for (int c = colStart[i], end = c + n; c < end; c++)
                         {
-                            if (-d > f) f = -d;
+                            int vi = colList[c];
+                            if (wy < _volMin[vi].Y || wy > _volMax[vi].Y) continue;
+                            ref readonly var vol = ref _volumes[vi];
+                            float d = vol.Distance(new Vector3(wx, wy, wz)) * _invVoxel;
+                            if (vol.Mode == VolumeMode.Carve)
+                            {
+                                if (-d > f) f = -d;
+                            }
+                            else
+                            {
+                                if (d < f) f = d;
+                                if (d < 0.5f) paint = vol.TextureIndex;
+                            }
                         }
-                        else
-                        {
-                            if (d < f) f = d;
-                            if (d < 0.5f) paint = vol.TextureIndex;
-                        }
+                        q = f * Quantum;
                     }
-                    dist[idx] = Quantize(f) * InvQuantum;
-                    holes[idx] = 0;
+                    dist[idx] = MathF.Round(Math.Clamp(q, -Band * Quantum, Band * Quantum)) * InvQuantum;
                     int w = idx * layers;
                     if (paint >= 0 && paint < layers)
                     {
-                        for (int l = 0; l < layers; l++) weights[w + l] = 0;
+                        weights.AsSpan(w, layers).Clear();
                         weights[w + paint] = 255;
                     }
                     else
                     {
-                        for (int l = 0; l < layers; l++) weights[w + l] = _alpha[aoff + l];
+                        _alpha.AsSpan(aoffs[i], layers).CopyTo(weights.AsSpan(w, layers));
                     }
                 }
             }
         }
+    }
+}
+
+/// <summary>Scratch arrays of one thread's <see cref="UntouchedField.Fill"/> calls.</summary>
+public sealed class FieldScratch
+{
+    public int[] Cull = Array.Empty<int>();
+    public float[] Height = Array.Empty<float>();
+    public float[] Slope = Array.Empty<float>();
+    public int[] AlphaOffset = Array.Empty<int>();
+    public int[] ColumnStart = Array.Empty<int>();
+    public int[] ColumnCount = Array.Empty<int>();
+    public int[] ColumnList = Array.Empty<int>();
+
+    public void Ensure(int columns, int volumes)
+    {
+        if (Cull.Length < volumes) Cull = new int[volumes];
+        if (Height.Length < columns)
+        {
+            Height = new float[columns];
+            Slope = new float[columns];
+            AlphaOffset = new int[columns];
+            ColumnStart = new int[columns];
+            ColumnCount = new int[columns];
+        }
+        if (ColumnList.Length < columns * volumes) ColumnList = new int[columns * volumes];
     }
 }

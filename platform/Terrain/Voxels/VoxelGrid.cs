@@ -20,13 +20,66 @@ public sealed class ChunkVoxels
     public int ByteSize => Dist.Length * 2 + Weights.Length + (Holes?.Length ?? 0);
 }
 
+/// <summary>Least-recently-used copies of untouched chunks, so edits and meshes near each other read them once.</summary>
+internal sealed class UntouchedCache
+{
+    public readonly short[][] Dist;
+    public readonly byte[][] Weights;
+    readonly int[] _key;
+    readonly long[] _used;
+    readonly Dictionary<int, int> _slotOf;
+    long _clock;
+    int _count;
+
+    public UntouchedCache(int capacity, int n, int layers)
+    {
+        Dist = new short[capacity][];
+        Weights = new byte[capacity][];
+        _key = new int[capacity];
+        _used = new long[capacity];
+        _slotOf = new Dictionary<int, int>(capacity);
+        _n3 = n * n * n;
+        _layers = layers;
+    }
+
+    readonly int _n3, _layers;
+
+    public bool TryGet(int key, out int slot) => _slotOf.TryGetValue(key, out slot);
+
+    public int Get(int key, VoxelGrid grid, int cx, int cy, int cz)
+    {
+        if (_slotOf.TryGetValue(key, out int slot))
+        {
+            _used[slot] = ++_clock;
+            return slot;
+        }
+        if (_count < _key.Length)
+        {
+            slot = _count++;
+            Dist[slot] = new short[_n3];
+            Weights[slot] = new byte[_n3 * _layers];
+        }
+        else
+        {
+            slot = 0;
+            for (int i = 1; i < _count; i++) if (_used[i] < _used[slot]) slot = i;
+            _slotOf.Remove(_key[slot]);
+        }
+        grid.FillUntouched(cx, cy, cz, Dist[slot], Weights[slot]);
+        _key[slot] = key;
+        _used[slot] = ++_clock;
+        _slotOf[key] = slot;
+        return slot;
+    }
+}
+
 /// <summary>Scratch of one thread that edits or reads the grid.</summary>
 public sealed class EditScratch
 {
     public readonly VoxelBlock Old = new();
     public readonly VoxelBlock New = new();
     public readonly VoxelBlock Untouched = new();
-    public int[] Cull = Array.Empty<int>();
+    public readonly FieldScratch Cull = new();
 }
 
 /// <summary>
@@ -37,7 +90,10 @@ public sealed class EditScratch
 /// </summary>
 public sealed class VoxelGrid
 {
-    public const int Margin = 3;
+    /// <summary>Samples beyond the brush whose distances an edit refreshes (enough for the normals).</summary>
+    public const int Margin = 2;
+    /// <summary>Memory kept for untouched chunks read near edits.</summary>
+    public const int CacheBytes = 16 << 20;
 
     public readonly int N;
     public readonly float Voxel;
@@ -51,8 +107,9 @@ public sealed class VoxelGrid
     public readonly object Sync = new();
 
     readonly ChunkVoxels?[] _chunks;
+    readonly UntouchedCache _cache;
     readonly VoxelBlock _materialize = new();
-    int[] _matCull = Array.Empty<int>();
+    readonly FieldScratch _matCull = new();
 
     public VoxelGrid(UntouchedField untouched, Vector3 extent, int chunkSize)
     {
@@ -65,6 +122,8 @@ public sealed class VoxelGrid
         StoreX = CellsX / N + 1; StoreY = CellsY / N + 1; StoreZ = CellsZ / N + 1;
         MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
+        int chunkBytes = N * N * N * (2 + Layers);
+        _cache = new UntouchedCache(Math.Clamp(CacheBytes / chunkBytes, 27, _chunks.Length), N, Layers);
     }
 
     public int Layers => Untouched.Layers;
@@ -109,8 +168,12 @@ public sealed class VoxelGrid
         return p.X >= 0 && p.Y >= 0 && p.Z >= 0 && p.X <= e.X && p.Y <= e.Y && p.Z <= e.Z;
     }
 
-    /// <summary>Fills a block from stored chunks, or from the untouched field where nothing is stored.</summary>
-    public void ReadBlock(VoxelBlock b, ref int[] cull)
+    /// <summary>
+    /// Fills a block from stored chunks, or from the untouched field where nothing is stored.
+    /// With <paramref name="cached"/>, untouched chunks are kept in a bounded cache for the next
+    /// reads; only one thread may read that way at a time (callers hold <see cref="Sync"/>).
+    /// </summary>
+    public void ReadBlock(VoxelBlock b, FieldScratch cull, bool cached = false)
     {
         int layers = Layers;
         int bx1 = b.Ox + b.Sx - 1, by1 = b.Oy + b.Sy - 1, bz1 = b.Oz + b.Sz - 1;
@@ -126,9 +189,24 @@ public sealed class VoxelGrid
                     ChunkVoxels? chunk = null;
                     if (cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ)
                         chunk = _chunks[StoreIndex(cx, cy, cz)];
-                    if (chunk == null)
+                    short[] dist;
+                    byte[] weights;
+                    byte[]? holes = null;
+                    if (chunk != null)
                     {
-                        Untouched.Fill(b, x0, x1, y0, y1, z0, z1, ref cull);
+                        dist = chunk.Dist;
+                        weights = chunk.Weights;
+                        holes = chunk.Holes;
+                    }
+                    else if (cached && cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ)
+                    {
+                        int slot = _cache.Get(StoreIndex(cx, cy, cz), this, cx, cy, cz);
+                        dist = _cache.Dist[slot];
+                        weights = _cache.Weights[slot];
+                    }
+                    else
+                    {
+                        Untouched.Fill(b, x0, x1, y0, y1, z0, z1, cull);
                         continue;
                     }
                     int run = x1 - x0 + 1;
@@ -138,10 +216,10 @@ public sealed class VoxelGrid
                         int si = ((z - cz * N) * N + (y - cy * N)) * N + (x0 - cx * N);
                         int di = b.Index(x0, y, z);
                         for (int i = 0; i < run; i++)
-                            b.Dist[di + i] = chunk.Dist[si + i] * UntouchedField.InvQuantum;
-                        chunk.Weights.AsSpan(si * layers, run * layers).CopyTo(b.Weights.AsSpan(di * layers));
-                        if (chunk.Holes != null)
-                            chunk.Holes.AsSpan(si, run).CopyTo(b.Holes.AsSpan(di));
+                            b.Dist[di + i] = dist[si + i] * UntouchedField.InvQuantum;
+                        weights.AsSpan(si * layers, run * layers).CopyTo(b.Weights.AsSpan(di * layers));
+                        if (holes != null)
+                            holes.AsSpan(si, run).CopyTo(b.Holes.AsSpan(di));
                         else
                             b.Holes.AsSpan(di, run).Clear();
                     }
@@ -156,18 +234,38 @@ public sealed class VoxelGrid
         int idx = StoreIndex(cx, cy, cz);
         var chunk = _chunks[idx];
         if (chunk != null) return chunk;
-        chunk = CreateUntouched(cx, cy, cz, _materialize, ref _matCull);
+        if (_cache.TryGet(idx, out int slot))
+        {
+            chunk = new ChunkVoxels(N, Layers);
+            _cache.Dist[slot].CopyTo(chunk.Dist, 0);
+            _cache.Weights[slot].CopyTo(chunk.Weights, 0);
+        }
+        else
+        {
+            chunk = CreateUntouched(cx, cy, cz, _materialize, _matCull);
+        }
         _chunks[idx] = chunk;
         return chunk;
     }
 
+    /// <summary>Untouched samples of one chunk, quantized as stored.</summary>
+    internal void FillUntouched(int cx, int cy, int cz, short[] dist, byte[] weights)
+    {
+        int layers = Layers;
+        _materialize.Set(cx * N, cy * N, cz * N, N, N, N, layers);
+        Untouched.Fill(_materialize, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, _matCull);
+        int n3 = N * N * N;
+        for (int i = 0; i < n3; i++) dist[i] = (short)MathF.Round(_materialize.Dist[i] * UntouchedField.Quantum);
+        _materialize.Weights.AsSpan(0, n3 * layers).CopyTo(weights);
+    }
+
     /// <summary>A new chunk holding the untouched samples of chunk (cx, cy, cz).</summary>
-    public ChunkVoxels CreateUntouched(int cx, int cy, int cz, VoxelBlock scratch, ref int[] cull)
+    public ChunkVoxels CreateUntouched(int cx, int cy, int cz, VoxelBlock scratch, FieldScratch cull)
     {
         int layers = Layers;
         var chunk = new ChunkVoxels(N, layers);
         scratch.Set(cx * N, cy * N, cz * N, N, N, N, layers);
-        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, ref cull);
+        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, cull);
         int n3 = N * N * N;
         for (int i = 0; i < n3; i++) chunk.Dist[i] = (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum);
         scratch.Weights.AsSpan(0, n3 * layers).CopyTo(chunk.Weights);
@@ -175,7 +273,7 @@ public sealed class VoxelGrid
     }
 
     /// <summary>True when a stored chunk equals its untouched state.</summary>
-    public bool EqualsUntouched(int storeIndex, VoxelBlock scratch, ref int[] cull)
+    public bool EqualsUntouched(int storeIndex, VoxelBlock scratch, FieldScratch cull)
     {
         var chunk = _chunks[storeIndex];
         if (chunk == null) return true;
@@ -183,7 +281,7 @@ public sealed class VoxelGrid
         StoreCoords(storeIndex, out int cx, out int cy, out int cz);
         int layers = Layers;
         scratch.Set(cx * N, cy * N, cz * N, N, N, N, layers);
-        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, ref cull);
+        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, cull);
         int n3 = N * N * N;
         for (int i = 0; i < n3; i++)
             if (chunk.Dist[i] != (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum)) return false;
@@ -238,14 +336,14 @@ public sealed class VoxelGrid
         int g = needsNeighbours ? 1 : 0;
         var old = s.Old;
         old.Set(x0 - g, y0 - g, z0 - g, x1 - x0 + 1 + 2 * g, y1 - y0 + 1 + 2 * g, z1 - z0 + 1 + 2 * g, layers);
-        ReadBlock(old, ref s.Cull);
+        ReadBlock(old, s.Cull, cached: true);
         var neu = s.New;
         neu.Set(x0, y0, z0, x1 - x0 + 1, y1 - y0 + 1, z1 - z0 + 1, layers);
         var un = s.Untouched;
         if (e.Action == ActionType.Reset)
         {
             un.Set(x0, y0, z0, neu.Sx, neu.Sy, neu.Sz, layers);
-            Untouched.Fill(un, x0, x1, y0, y1, z0, z1, ref s.Cull);
+            Untouched.Fill(un, x0, x1, y0, y1, z0, z1, s.Cull);
         }
 
         Span<float> w = stackalloc float[16];

@@ -50,7 +50,7 @@ public sealed class VoxelTerrain
 
     public void Mesh(int meshIndex, SurfaceNetsMesher mesher, ChunkMeshBuffer output)
     {
-        lock (Grid.Sync) mesher.Build(Grid, meshIndex, Kind, output);
+        lock (Grid.Sync) mesher.Build(Grid, meshIndex, Kind, output, cached: true);
     }
 
     /// <summary>Meshes every chunk on all cores; entries without a surface come back empty.</summary>
@@ -124,7 +124,7 @@ public sealed class VoxelTerrain
                 string path = Path.Combine(folder, ChunkFile.FileName(cx, cy, cz));
                 try
                 {
-                    if (Grid.EqualsUntouched(i, Scratch.Untouched, ref Scratch.Cull))
+                    if (Grid.EqualsUntouched(i, Scratch.Untouched, Scratch.Cull))
                     {
                         Grid.SetChunk(i, null);
                         if (File.Exists(path)) File.Delete(path);

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Terrain.Tests")]
+[assembly: InternalsVisibleTo("DeepMine.Bench")]
