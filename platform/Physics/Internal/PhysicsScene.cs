@@ -458,10 +458,11 @@ internal static class PhysicsScene
                 }
             }
         }
-        foreach (var (key, pair) in TriggerPairsNow)
-            if (!TriggerPairs.ContainsKey(key)) PendingEvents.Add(() => TriggerEvent(pair.A, pair.B, enter: true));
+        // exits first: leaving one zone and entering the next in a step reads in that order
         foreach (var (key, pair) in TriggerPairs)
             if (!TriggerPairsNow.ContainsKey(key)) PendingEvents.Add(() => TriggerEvent(pair.A, pair.B, enter: false));
+        foreach (var (key, pair) in TriggerPairsNow)
+            if (!TriggerPairs.ContainsKey(key)) PendingEvents.Add(() => TriggerEvent(pair.A, pair.B, enter: true));
         TriggerPairs.Clear();
         foreach (var kv in TriggerPairsNow) TriggerPairs[kv.Key] = kv.Value;
     }
