@@ -1,0 +1,10 @@
+using Tervalo.UI;
+
+// Placeholder until the station panels land: delete or replace this file with the real panel.
+public class UpgradePanel : BaseUI
+{
+    public void SetInfo()
+    {
+        Show();
+    }
+}
