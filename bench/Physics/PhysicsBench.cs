@@ -1,0 +1,129 @@
+using BenchmarkDotNet.Attributes;
+using Strata.Engine;
+using Strata.Physics;
+
+namespace DeepMine.Bench;
+
+/// <summary>Builds the static mesh worlds the physics benchmarks query.</summary>
+internal static class PhysicsWorlds
+{
+    /// <summary>A rolling height field of n × n unit cells (2 n² triangles) with its corner at (x0, z0).</summary>
+    public static Mesh HeightField(int n, float x0, float z0)
+    {
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float x = x0 + i, z = z0 + j;
+                verts[j * (n + 1) + i] = new Vector3(x, 3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f) + MathF.Sin(x * 0.7f + z * 0.5f) * 0.5f, z);
+            }
+        var tris = new int[n * n * 6];
+        int k = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
+        var m = new Mesh();
+        m.SetAll(verts, new Vector3[verts.Length], tris);
+        return m;
+    }
+
+    /// <summary>8 × 5 chunks of 50 × 50 cells: 200,000 triangles over 400 × 250 units, on the terrain layer.</summary>
+    public static void Build()
+    {
+        Engine.Reset();
+        Log.Enabled = false;
+        var root = new GameObject("terrain root");
+        for (int cz = 0; cz < 5; cz++)
+            for (int cx = 0; cx < 8; cx++)
+            {
+                var go = new GameObject($"chunk {cx},{cz}") { Layer = Layers.Terrain };
+                go.Transform.SetParent(root.Transform, false);
+                go.AddComponent<MeshCollider>().SharedMesh = HeightField(50, cx * 50, cz * 50);
+            }
+        Engine.Step(0.02f);
+    }
+}
+
+/// <summary>Ray casts, sphere checks and collider rebuilds against a static mesh world of 200k triangles.</summary>
+[MemoryDiagnoser]
+public class PhysicsQueryBench
+{
+    private const int Count = 1024;
+    private readonly Vector3[] _origins = new Vector3[Count];
+    private readonly Vector3[] _dirs = new Vector3[Count];
+    private readonly Vector3[] _centres = new Vector3[Count];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PhysicsWorlds.Build();
+        var rng = new Random(7);
+        for (int i = 0; i < Count; i++)
+        {
+            // camera-like rays: from above the ground, slanting down at the terrain in any heading
+            _origins[i] = new Vector3((float)rng.NextDouble() * 400f, 8f + (float)rng.NextDouble() * 4f, (float)rng.NextDouble() * 250f);
+            float yaw = (float)(rng.NextDouble() * Math.PI * 2);
+            _dirs[i] = new Vector3(MathF.Cos(yaw), -0.3f - (float)rng.NextDouble(), MathF.Sin(yaw)).normalized;
+            _centres[i] = new Vector3((float)rng.NextDouble() * 400f, 1f, (float)rng.NextDouble() * 250f);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "ray cast, 200k triangles, 2000 units, terrain mask")]
+    public int Raycast()
+    {
+        int hits = 0;
+        for (int i = 0; i < Count; i++)
+            if (Physics.Raycast(_origins[i], _dirs[i], out _, 2000f, 1 << Layers.Terrain)) hits++;
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "CheckSphere r=1.9, 200k triangles")]
+    public int CheckSphere()
+    {
+        int hits = 0;
+        for (int i = 0; i < Count; i++)
+            if (Physics.CheckSphere(_centres[i], 1.9f, 1 << Layers.Terrain)) hits++;
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "OverlapSphere r=1.9, 200k triangles")]
+    public int OverlapSphere()
+    {
+        int found = 0;
+        for (int i = 0; i < Count; i++) found += Physics.OverlapSphere(_centres[i], 1.9f).Length;
+        return found;
+    }
+}
+
+/// <summary>Rebuilding the collider of one 5,000-triangle chunk after an edit, inside the 200k-triangle world.</summary>
+[MemoryDiagnoser]
+public class PhysicsRebuildBench
+{
+    private MeshCollider _chunk = null!;
+    private Mesh _a = null!, _b = null!;
+    private bool _flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PhysicsWorlds.Build();
+        _a = PhysicsWorlds.HeightField(50, 0, 0);
+        _b = PhysicsWorlds.HeightField(50, 0, 0);
+        var v = _b.Vertices;
+        for (int i = 0; i < v.Length; i++) v[i].y -= 0.25f * MathF.Max(0f, 1f - Vector3.Distance(v[i], new Vector3(25, v[i].y, 25)) / 6f);
+        _chunk = EngineObject.FindObjectsOfType<MeshCollider>()[0];
+        _chunk.SharedMesh = _a;
+    }
+
+    [Benchmark(Description = "MeshCollider rebuild, 5,000 triangles")]
+    public int Rebuild()
+    {
+        _flip = !_flip;
+        _chunk.SharedMesh = _flip ? _b : _a;
+        return _chunk.TriangleCount;
+    }
+}
