@@ -1,0 +1,348 @@
+using DeepMine.Content;
+using Strata.Engine;
+using Strata.UI;
+
+/// <summary>
+/// Builds the game scene's HUD for a 16:9 window (laid out on the 1920 × 1080 canvas): the camera's
+/// drag field and the crosshair, then the HUD panel with its stat bars, counters, depth label,
+/// inventory label, ore pop-up, battery warnings, full-inventory dialog, joystick and buttons, each
+/// button also on a key. Also the tap handler and the player's lamp.
+/// </summary>
+public static class HudBuilder
+{
+    public const KeyCode DigKey = KeyCode.F;
+    public const KeyCode DynamiteKey = KeyCode.G;
+    public const KeyCode OpenKey = KeyCode.E;
+    public const KeyCode SettingsKey = KeyCode.O;
+
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
+    private static readonly Color BarBack = new(0.1f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color HealthColor = new(0.86f, 0.2f, 0.24f, 1f);
+    private static readonly Color BatteryColor = new(0.32f, 0.85f, 0.36f, 1f);
+    private static readonly Color ButtonFace = new(0.16f, 0.18f, 0.22f, 0.82f);
+    private static readonly Color DigFace = new(0.82f, 0.52f, 0.16f, 0.92f);
+    private static readonly Color KeyHint = new(1f, 0.85f, 0.4f, 1f);
+
+    /// <summary>The objects made by <see cref="Build"/>.</summary>
+    public sealed class Hud
+    {
+        public required GameObject Root { get; init; }
+        public required Canvas Canvas { get; init; }
+        public required InGamePanel Panel { get; init; }
+        public required TouchField TouchField { get; init; }
+        public required Joystick Joystick { get; init; }
+        public required IndexBar HealthBar { get; init; }
+        public required IndexBar BatteryBar { get; init; }
+        public required IndexBar MoneyBar { get; init; }
+        public required IndexBar DynamiteBar { get; init; }
+        public required InventoryBar InventoryBar { get; init; }
+        public required DialogOres DialogOres { get; init; }
+        public required BatteryDialog BatteryDialog { get; init; }
+        public required Button Dig { get; init; }
+        public required Button Jump { get; init; }
+        public required Button Jetpack { get; init; }
+        public required Button Dynamite { get; init; }
+        public required Button Open { get; init; }
+        public required Button Settings { get; init; }
+        public required HudKeys Keys { get; init; }
+    }
+
+    /// <summary>
+    /// Makes the HUD. Under <paramref name="uiRoot"/> (an object under a canvas, such as the panel
+    /// registry's) it goes in as the first child, so the station panels draw over it; without one it
+    /// gets a canvas of its own.
+    /// </summary>
+    public static Hud Build(Transform? uiRoot = null)
+    {
+        var root = new GameObject("HUD");
+        root.SetActive(false);
+        Canvas canvas;
+        if (uiRoot != null)
+        {
+            root.Transform.SetParent(uiRoot, false);
+            root.Transform.SetAsFirstSibling();
+            canvas = uiRoot.GameObject.GetComponentInParent<Canvas>() ?? uiRoot.GameObject.AddComponent<Canvas>();
+        }
+        else
+        {
+            canvas = root.AddComponent<Canvas>();
+        }
+        root.AddComponent<RectTransform>().Stretch();
+
+        // the drag field lies under everything, outside the panel, so the camera turns from the first frame
+        var fieldObject = Node("TouchField", root.Transform);
+        fieldObject.GetComponent<RectTransform>()!.Stretch();
+        fieldObject.AddComponent<Image>().color = Color.clear;
+        var touchField = fieldObject.AddComponent<TouchField>();
+
+        var crosshair = Node("Crosshair", root.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(44f, 44f));
+        Picture(crosshair, "crosshair", Color.white).raycastTarget = false;
+
+        var panelObject = Node("InGamePanel", root.Transform);
+        panelObject.GetComponent<RectTransform>()!.Stretch();
+        var uiPanel = panelObject.AddComponent<UIPanel>();
+        uiPanel.visibleAtStart = false;
+        uiPanel.animation = PanelAnimation.Fade;
+        uiPanel.animationDuration = 0.25f;
+        uiPanel.useBackground = false;
+        var panel = panelObject.AddComponent<InGamePanel>();
+        var hud = panelObject.Transform;
+
+        // top left: health, battery, money
+        var stats = Node("Stats", hud, new Vector2(0f, 1f), new Vector2(28f, -28f), new Vector2(470f, 190f));
+        Backdrop(stats, Panel);
+        var health = Bar(stats.Transform, "HealthBar", IndexType.Health, "health", HealthColor, -14f);
+        var battery = Bar(stats.Transform, "BatteryBar", IndexType.Battery, "battery", BatteryColor, -72f);
+        var money = Counter(stats.Transform, "Money", IndexType.Dolar, "coin", new Vector2(0f, 1f), new Vector2(14f, -130f));
+
+        // top centre: depth; under it the ore pop-up
+        var depthObject = Node("Depth", hud, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(300f, 80f));
+        Backdrop(depthObject, Panel);
+        var depth = Label(Node("Text", depthObject.Transform), "0m", 56f, TextAnchor.MiddleCenter, Color.white);
+        Fill(depth.GameObject);
+
+        var popup = Node("DialogOres", hud, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(380f, 84f));
+        Backdrop(popup, new Color(0.1f, 0.3f, 0.45f, 0.85f));
+        var popupIcon = Node("Icon", popup.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(60f, 60f));
+        Picture(popupIcon, "ore", Color.white).raycastTarget = false;
+        var popupText = Label(Node("Name", popup.Transform), "+", 48f, TextAnchor.MiddleCenter, Color.white);
+        popupText.rectTransform.Stretch(left: 70f);
+        var dialogOres = popup.AddComponent<DialogOres>();
+        dialogOres.Setup(popupText, popup.Transform);
+
+        // top right: inventory and settings
+        var inventory = Node("Inventory", hud, new Vector2(1f, 1f), new Vector2(-28f, -52f), new Vector2(270f, 84f));
+        Backdrop(inventory, Panel);
+        Picture(Node("Icon", inventory.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(60f, 60f)), "inventory", Color.white).raycastTarget = false;
+        var inventoryText = Label(Node("Count", inventory.Transform), "0/0", 46f, TextAnchor.MiddleCenter, Color.white);
+        inventoryText.rectTransform.Stretch(left: 72f);
+        var inventoryBar = inventory.AddComponent<InventoryBar>();
+        inventoryBar.Setup(inventoryText);
+
+        var settings = RoundButton(hud, "btSetting", new Vector2(1f, 1f), new Vector2(-28f, -156f), 96f, "settings", ButtonFace, "O");
+
+        // centre: battery warnings and the full-inventory dialog
+        var warnings = Node("BatteryDialog", hud, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(520f, 70f));
+        var low = Banner(warnings.Transform, "BatteryLow", "Battery low", new Color(0.55f, 0.42f, 0.05f, 0.9f));
+        var critical = Banner(warnings.Transform, "BatteryCritical", "Battery critical!", new Color(0.65f, 0.08f, 0.08f, 0.92f));
+        var batteryDialog = warnings.AddComponent<BatteryDialog>();
+        batteryDialog.Setup(low, critical, battery.fill!);
+
+        var full = Banner(hud, "DialogFullInventory", "Inventory full! Sell your ores.", new Color(0.6f, 0.1f, 0.1f, 0.92f));
+        full.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(700f, 90f));
+
+        // bottom left: the stick (W A S D follow it too)
+        var stick = Node("Joystick", hud, new Vector2(0f, 0f), new Vector2(70f, 70f), new Vector2(280f, 280f));
+        Picture(stick, "round", new Color(1f, 1f, 1f, 0.22f));
+        var knob = Node("Handle", stick.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120f, 120f));
+        Picture(knob, "round", new Color(1f, 1f, 1f, 0.6f)).raycastTarget = false;
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.handle = knob.GetComponent<RectTransform>();
+
+        // bottom right: dig, jump, jetpack, dynamite; the open button above them
+        var dig = RoundButton(hud, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, 60f), 230f, "dig", DigFace, "F");
+        var digGroup = dig.GameObject.AddComponent<CanvasGroup>();
+        var jump = RoundButton(hud, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 50f), 140f, "jump", ButtonFace, "Space");
+        var jetpack = RoundButton(hud, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 320f), 140f, "jetpack", ButtonFace, "Shift");
+        var dynamite = RoundButton(hud, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 230f), 140f, "dynamite", ButtonFace, "G");
+        var dynamiteCount = Node("Count", dynamite.Transform, new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(64f, 48f));
+        Backdrop(dynamiteCount, new Color(0.75f, 0.12f, 0.1f, 0.95f));
+        var dynamiteText = Label(Node("Text", dynamiteCount.Transform), "0", 34f, TextAnchor.MiddleCenter, Color.white);
+        Fill(dynamiteText.GameObject);
+        var dynamiteBar = dynamite.GameObject.AddComponent<IndexBar>();
+        dynamiteBar.Setup(IndexType.Dynamite, null, dynamiteText, dynamiteCount.Transform);
+        dynamite.GameObject.AddComponent<BoomBar>();
+
+        var open = RoundButton(hud, "btOpen", new Vector2(1f, 0f), new Vector2(-540f, 90f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
+        var openLabel = Label(Node("Label", open.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(220f, 44f)), "OPEN", 34f, TextAnchor.MiddleCenter, Color.white);
+        openLabel.rectTransform.pivot = new Vector2(0.5f, 1f);
+
+        dig.onClick.AddListener(panel, p => p.OnDigger());
+        jump.onClick.AddListener(panel, p => p.Jump());
+        jetpack.onPress.AddListener(panel, p => p.JetPack(true));
+        jetpack.onRelease.AddListener(panel, p => p.JetPack(false));
+        dynamite.onClick.AddListener(panel, p => p.Boom());
+        open.onClick.AddListener(panel, p => p.btMap());
+        settings.onClick.AddListener(panel, p => p.btSetting());
+
+        var keys = panelObject.AddComponent<HudKeys>();
+        keys.Bind(DigKey, dig);
+        keys.Bind(DynamiteKey, dynamite);
+        keys.Bind(OpenKey, open);
+        keys.Bind(SettingsKey, settings);
+
+        panel.txDistance = depth;
+        panel.btOpen = open.GameObject;
+        panel.dialogFullInventory = full;
+        panel.btDigger = digGroup;
+        panel.OnValidate();
+
+        full.SetActive(false);
+        low.SetActive(false);
+        critical.SetActive(false);
+        open.GameObject.SetActive(false);
+        root.SetActive(true);
+        panel.OnValideEditor();
+
+        ControlsHelp.Add("left click", "pick the ore at the crosshair");
+        ControlsHelp.Add("F", "dig at the crosshair");
+        ControlsHelp.Add("G", "throw dynamite");
+        ControlsHelp.Add("E", "open the station you stand at");
+        ControlsHelp.Add("O", "settings");
+
+        return new Hud
+        {
+            Root = root, Canvas = canvas, Panel = panel, TouchField = touchField, Joystick = joystick,
+            HealthBar = health, BatteryBar = battery, MoneyBar = money, DynamiteBar = dynamiteBar,
+            InventoryBar = inventoryBar, DialogOres = dialogOres, BatteryDialog = batteryDialog,
+            Dig = dig, Jump = jump, Jetpack = jetpack, Dynamite = dynamite, Open = open, Settings = settings, Keys = keys,
+        };
+    }
+
+    /// <summary>
+    /// Connects the HUD to the player rig: the jetpack key holds the HUD's jetpack control (so it drains
+    /// the battery), and the tap handler picks along the camera's centre ray.
+    /// </summary>
+    public static TouchManager Connect(Hud hud, Transform camera, JetpackKey? jetpackKey)
+    {
+        if (jetpackKey != null)
+        {
+            var panel = hud.Panel;
+            jetpackKey.Hold = held => { if (EngineObject.IsAlive(panel)) panel.JetPack(held); };
+        }
+        return AddTouchManager(camera);
+    }
+
+    /// <summary>The tap handler: a new press of the primary pointer picks the ore at the screen centre.</summary>
+    public static TouchManager AddTouchManager(Transform camera)
+    {
+        var go = new GameObject("TouchManager");
+        var touch = go.AddComponent<TouchManager>();
+        touch.Setup(camera);
+        return touch;
+    }
+
+    /// <summary>The player's lamp: a warm point light at eye height, lit while the lamp stat is owned.</summary>
+    public static Lamp AddLamp(GameObject player, float eyeHeight = 1.6f)
+    {
+        var lightObject = new GameObject("LampLight");
+        lightObject.Transform.SetParent(player.Transform, false);
+        lightObject.Transform.LocalPosition = new Vector3(0f, eyeHeight + 0.2f, 0.3f);
+        var light = lightObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.9f, 0.7f, 1f);
+        light.Intensity = 1.6f;
+        light.Range = 22f;
+        lightObject.SetActive(false);
+        var lamp = player.AddComponent<Lamp>();
+        lamp.Setup(lightObject);
+        return lamp;
+    }
+
+    // ---- pieces ----
+
+    private static GameObject Node(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    /// <summary>A fixed-size element anchored (and pivoted) at one point of its parent.</summary>
+    private static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = Node(name, parent);
+        go.GetComponent<RectTransform>()!.Place(anchor, position, size);
+        return go;
+    }
+
+    private static void Fill(GameObject go) => go.GetComponent<RectTransform>()!.Stretch();
+
+    /// <summary>A plain coloured backing that lets pointers through (to the camera's drag field).</summary>
+    private static void Backdrop(GameObject go, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+    }
+
+    private static Image Picture(GameObject go, string icon, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.sprite = HudIcons.Get(icon);
+        image.color = color;
+        return image;
+    }
+
+    private static Text Label(GameObject go, string text, float size, TextAnchor alignment, Color color)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = color;
+        label.wrap = false;
+        return label;
+    }
+
+    /// <summary>A stat bar: icon, dark back, horizontal fill and the amount written over it.</summary>
+    private static IndexBar Bar(Transform parent, string name, IndexType stat, string icon, Color color, float top)
+    {
+        var row = Node(name, parent, new Vector2(0f, 1f), new Vector2(14f, top), new Vector2(440f, 50f));
+        Picture(Node("Icon", row.Transform, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(48f, 48f)), icon, Color.white).raycastTarget = false;
+        var back = Node("Back", row.Transform, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(380f, 38f));
+        Backdrop(back, BarBack);
+        var fillObject = Node("Fill", back.Transform);
+        fillObject.GetComponent<RectTransform>()!.Stretch(3f, 3f, 3f, 3f);
+        var fill = fillObject.AddComponent<Image>();
+        fill.color = color;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var text = Label(Node("Amount", back.Transform), "0", 30f, TextAnchor.MiddleCenter, Color.white);
+        Fill(text.GameObject);
+        var bar = row.AddComponent<IndexBar>();
+        bar.Setup(stat, fill, text);
+        return bar;
+    }
+
+    /// <summary>A counter: icon and the amount.</summary>
+    private static IndexBar Counter(Transform parent, string name, IndexType stat, string icon, Vector2 anchor, Vector2 position)
+    {
+        var row = Node(name, parent, anchor, position, new Vector2(440f, 50f));
+        Picture(Node("Icon", row.Transform, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(48f, 48f)), icon, Color.white).raycastTarget = false;
+        var text = Label(Node("Amount", row.Transform), "0", 40f, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.35f, 1f));
+        text.rectTransform.Stretch(left: 62f);
+        var bar = row.AddComponent<IndexBar>();
+        bar.Setup(stat, null, text);
+        return bar;
+    }
+
+    /// <summary>A round button with an icon and its key written in a corner.</summary>
+    private static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, string icon, Color face, string key)
+    {
+        var go = Node(name, parent, anchor, position, new Vector2(size, size));
+        var image = Picture(go, "round", face);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        var iconObject = Node("Icon", go.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.58f, size * 0.58f));
+        Picture(iconObject, icon, Color.white).raycastTarget = false;
+        var hint = Node("Key", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(size, 34f));
+        hint.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1f);
+        Label(hint, key, 28f, TextAnchor.UpperCenter, KeyHint);
+        return button;
+    }
+
+    /// <summary>A message banner (shown and hidden by its owner).</summary>
+    private static GameObject Banner(Transform parent, string name, string message, Color back)
+    {
+        var go = Node(name, parent);
+        go.GetComponent<RectTransform>()!.Stretch();
+        Backdrop(go, back);
+        Picture(Node("Icon", go.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f)), "warning", Color.white).raycastTarget = false;
+        var text = Label(Node("Text", go.Transform), message, 40f, TextAnchor.MiddleCenter, Color.white);
+        text.rectTransform.Stretch(left: 64f);
+        return go;
+    }
+}

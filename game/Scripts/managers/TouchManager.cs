@@ -1,0 +1,47 @@
+using Strata.Engine;
+using Strata.Physics;
+
+/// <summary>
+/// Turns a tap into an ore pickup: on each new press of the primary pointer one ray goes from the
+/// camera through the screen centre, wherever the press lies; when its nearest hit is an ore, that ore
+/// is asked to be picked. Anything else in front of the ore (a terrain wall) stops the pick.
+/// </summary>
+public class TouchManager : Behaviour
+{
+    /// <summary>Reach of the pick ray in world units.</summary>
+    public const float PickRange = 200f;
+
+    [SerializeField] private Transform? cameraMain;
+
+    /// <summary>Sets the camera whose centre ray picks (scene builders).</summary>
+    public void Setup(Transform camera) => cameraMain = camera;
+
+    public Transform? CameraMain => cameraMain;
+
+    protected override void Update()
+    {
+        if (PrimaryPressed()) Pick();
+    }
+
+    /// <summary>The first mouse button went down this frame, or a first touch began.</summary>
+    private static bool PrimaryPressed()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        return Input.TouchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+    }
+
+    /// <summary>The centre-ray pick; also what a tap does.</summary>
+    public void Pick()
+    {
+        if (cameraMain == null || !IsAlive(cameraMain.GameObject)) return;
+        if (!Physics.Raycast(cameraMain.Position, cameraMain.Forward, out RaycastHit hit, PickRange)) return;
+        var collider = hit.Collider;
+        if (collider == null || collider.GameObject.Layer != Layers.Ores) return;
+        var ore = collider.GameObject.GetComponent<Ores>();
+        if (ore != null) ore.OnClick();
+    }
+
+    private void ProcessTouchTool()
+    {
+    }
+}
