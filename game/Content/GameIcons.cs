@@ -15,6 +15,12 @@ public static class GameIcons
         ["jetpack"] = PaintJetpack,
         ["dynamite"] = PaintDynamite,
         ["lamp"] = PaintLamp,
+        ["music_on"] = t => PaintSetting(t, PaintNote, true),
+        ["music_off"] = t => PaintSetting(t, PaintNote, false),
+        ["sound_on"] = t => PaintSetting(t, PaintSpeaker, true),
+        ["sound_off"] = t => PaintSetting(t, PaintSpeaker, false),
+        ["vibrator_on"] = t => PaintSetting(t, PaintPhone, true),
+        ["vibrator_off"] = t => PaintSetting(t, PaintPhone, false),
     };
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
@@ -117,6 +123,39 @@ public static class GameIcons
         Line(t, 18, 14, 44, 44, 14, new Color(0.85f, 0.15f, 0.1f, 1f));
         Line(t, 44, 44, 52, 54, 2, new Color(0.9f, 0.9f, 0.8f, 1f));
         Disc(t, 53, 56, 4, new Color(1f, 0.8f, 0.2f, 1f));
+    }
+
+    private static readonly Color SettingInk = new(0.95f, 0.95f, 0.95f, 1f);
+
+    /// <summary>A setting's symbol on a green (on) or grey (off) disc, struck through when off.</summary>
+    private static void PaintSetting(Texture2D t, Action<Texture2D> symbol, bool on)
+    {
+        Disc(t, 32, 32, 30, on ? new Color(0.2f, 0.65f, 0.3f, 1f) : new Color(0.4f, 0.4f, 0.42f, 1f));
+        symbol(t);
+        if (!on) Line(t, 12, 12, 52, 52, 5, new Color(0.85f, 0.2f, 0.2f, 1f));
+    }
+
+    private static void PaintNote(Texture2D t)
+    {
+        Disc(t, 24, 20, 7, SettingInk);
+        Line(t, 30, 20, 30, 48, 4, SettingInk);
+        Line(t, 30, 48, 42, 42, 4, SettingInk);
+    }
+
+    private static void PaintSpeaker(Texture2D t)
+    {
+        Rect(t, 16, 24, 24, 40, SettingInk);
+        for (int x = 24; x <= 36; x++) Rect(t, x, 24 - (x - 24), x, 40 + (x - 24), SettingInk);
+        Line(t, 42, 26, 46, 32, 3, SettingInk);
+        Line(t, 46, 32, 42, 38, 3, SettingInk);
+    }
+
+    private static void PaintPhone(Texture2D t)
+    {
+        Rect(t, 24, 14, 40, 50, SettingInk);
+        Rect(t, 27, 19, 37, 45, new Color(0.25f, 0.3f, 0.35f, 1f));
+        Line(t, 16, 24, 16, 40, 3, SettingInk);
+        Line(t, 48, 24, 48, 40, 3, SettingInk);
     }
 
     private static void PaintLamp(Texture2D t)

@@ -35,8 +35,8 @@ public static class LevelGenerator
     /// <summary>Where the player starts; the terrain is moved so the current region's clearing lies under it.</summary>
     public static readonly Vector3 StartPoint = new(82f, 1.5f, -82f);
 
-    /// <summary>World height of the ground's top in the clearings.</summary>
-    public const float GroundLevel = 0f;
+    /// <summary>World height of the ground's top in the clearings; the start pad rises from it to the start point.</summary>
+    public const float GroundLevel = 0.5f;
 
     public static GeneratedLevel Generate(LevelSettings settings, OresData ores)
     {

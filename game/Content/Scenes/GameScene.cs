@@ -145,8 +145,9 @@ public static partial class GameScene
     {
         var start = LevelGenerator.StartPoint;
         var pad = new GameObject("StartPad") { Layer = Layers.Ground };
-        pad.Transform.Position = new Vector3(start.x, LevelGenerator.GroundLevel + 0.5f, start.z);
-        var size = new Vector3(16f, 1f, 16f);
+        // Its top is the start point's height; its foot reaches well into the ground.
+        var size = new Vector3(16f, 2.5f, 16f);
+        pad.Transform.Position = new Vector3(start.x, start.y - size.y * 0.5f, start.z);
         pad.AddComponent<BoxCollider>().Size = size;
         pad.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
         pad.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Pad", new Color(0.45f, 0.46f, 0.5f, 1f));
@@ -162,7 +163,7 @@ public static partial class GameScene
     {
         var station = new GameObject(name) { Layer = Layers.Ground };
         station.Transform.SetParent(pad, false);
-        station.Transform.LocalPosition = offset + new Vector3(0f, 1.5f, 0f);
+        station.Transform.LocalPosition = offset + new Vector3(0f, 2.25f, 0f);
         var machineSize = new Vector3(2f, 2f, 1.2f);
         station.AddComponent<BoxCollider>().Size = machineSize;
         station.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(machineSize);
@@ -178,7 +179,7 @@ public static partial class GameScene
 
         var zone = new GameObject(name + " Zone") { Tag = tag, Layer = Layers.Ignore_Raycast };
         zone.Transform.SetParent(pad, false);
-        zone.Transform.LocalPosition = offset + new Vector3(0f, 1.5f, -2f);
+        zone.Transform.LocalPosition = offset + new Vector3(0f, 2.25f, -2f);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.5f, 2f, 2.5f);
         trigger.IsTrigger = true;

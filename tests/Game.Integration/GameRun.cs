@@ -1,0 +1,75 @@
+using DeepMine.Content;
+using Strata.Engine;
+using Strata.Physics;
+using Tervalo.Core.Runtime.EventManager;
+
+namespace Game.Integration;
+
+/// <summary>
+/// One run of the game process on a data folder of its own: boot, frames, and a restart that forgets
+/// everything in memory (as a new process would) but keeps the data folder.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public string DataPath { get; }
+    public Log.LogCapture LogLines { get; private set; } = null!;
+
+    public GameRun()
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "deepmine-it-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+    }
+
+    /// <summary>Starts the process afresh and loads the game scene.</summary>
+    public void Boot()
+    {
+        LogLines?.Dispose();
+        Engine.Reset();
+        EventManager.Instance.RemoveAllListener();
+        Application.SetPersistentDataPath(DataPath);
+        Prefs.Reload();
+        Log.Enabled = true;
+        Log.WriteToConsole = false;
+        LogLines = Log.Capture();
+        GameBoot.Register(new GameBootOptions { RegisterServices = false });
+        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        Engine.Run(3, Frame);
+    }
+
+    /// <summary>Runs frames for the given seconds of game time.</summary>
+    public void Seconds(float seconds) => Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
+
+    public bool Until(Func<bool> condition, float maxSeconds) => Engine.RunUntil(condition, maxSeconds, Frame);
+
+    public static GameManager Manager => GameManager.Instance!;
+    public static PlayerProfiler Profile => Manager.PlayerProfiler;
+
+    /// <summary>Stops the camera rig and points the camera from a point at a target, then lets one frame aim.</summary>
+    public void Aim(Vector3 from, Vector3 at)
+    {
+        if (FollowPlayer.Instance is { } rig && EngineObject.IsAlive(rig)) rig.Enabled = false;
+        var cam = Camera.Main!;
+        foreach (var b in cam.GameObject.GetComponents<Behaviour>())
+            if (b is not Camera) b.Enabled = false;
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(at);
+        Engine.Step(Frame);
+    }
+
+    /// <summary>Distance from a point along a direction to the terrain, or -1 on a miss.</summary>
+    public static float TerrainDistance(Vector3 from, Vector3 at)
+    {
+        Physics.SyncTransforms();
+        return Physics.Raycast(from, (at - from).normalized, out var hit, 200f, 1 << Layers.Terrain) ? hit.Distance : -1f;
+    }
+
+    public void Dispose()
+    {
+        LogLines?.Dispose();
+        Engine.Reset();
+        EventManager.Instance.RemoveAllListener();
+        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
