@@ -38,6 +38,9 @@ public sealed class Chunk : Behaviour
 
     internal ChunkCollider? ColliderHook;
 
+    /// <summary>The collider that follows the mesh (layer 8, tag "Terrain").</summary>
+    public Strata.Physics.MeshCollider? Collider => GetComponent<Strata.Physics.MeshCollider>();
+
     internal void SetMesh(ChunkMeshBuffer b)
     {
         int vc = b.VertexCount, ic = b.IndexCount;

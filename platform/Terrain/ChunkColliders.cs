@@ -1,7 +1,42 @@
+using Strata.Engine;
+using Strata.Physics;
+
 namespace Strata.Terrain;
 
 /// <summary>Makes the collider that follows a chunk's mesh.</summary>
 internal static class ChunkColliders
 {
-    public static ChunkCollider? Create(Chunk chunk) => null;
+    public static ChunkCollider Create(Chunk chunk) => new MeshChunkCollider(chunk.GameObject.AddComponent<MeshCollider>());
+}
+
+/// <summary>
+/// A static mesh collider over the chunk's vertices. It has its own triangle list whose spare
+/// entries are -1, which the physics leaves out, so the spare room of the drawn mesh costs no
+/// contacts; the real triangles keep their indices, so a ray hit's triangle index reads the drawn mesh.
+/// </summary>
+internal sealed class MeshChunkCollider : ChunkCollider
+{
+    readonly MeshCollider _collider;
+    readonly Mesh _mesh = new() { Name = "Chunk collision" };
+    int[] _triangles = Array.Empty<int>();
+
+    public MeshChunkCollider(MeshCollider collider) => _collider = collider;
+
+    public override void Rebuild(Chunk chunk)
+    {
+        if (!EngineObject.IsAlive(_collider)) return;
+        if (chunk.IndexCount == 0)
+        {
+            _collider.Enabled = false;
+            return;
+        }
+        var drawn = chunk.Mesh;
+        if (_triangles.Length != drawn.Triangles.Length) _triangles = new int[drawn.Triangles.Length];
+        drawn.Triangles.AsSpan(0, chunk.IndexCount).CopyTo(_triangles);
+        _triangles.AsSpan(chunk.IndexCount).Fill(-1);
+        _mesh.SetAll(drawn.Vertices, drawn.Normals, _triangles);
+        _collider.Enabled = true;
+        if (!ReferenceEquals(_collider.SharedMesh, _mesh)) _collider.SharedMesh = _mesh;
+        else _collider.Rebuild();
+    }
 }

@@ -1,0 +1,71 @@
+using Strata.Engine;
+using Strata.Physics;
+using Strata.Terrain;
+
+namespace Terrain.Tests;
+
+public sealed class ChunkColliderTests : TerrainSceneFixture
+{
+    const int TerrainMask = 1 << 8;
+
+    bool Down(float x, float z, out RaycastHit hit) =>
+        Physics.Raycast(World(x, 40, z), Vector3.down, out hit, 100f, TerrainMask);
+
+    [Fact]
+    public void Rays_hit_the_chunk_colliders_and_see_every_dig_at_once()
+    {
+        Build();
+        Assert.True(Down(32.2f, 31.7f, out var before));
+        var chunk = before.Collider!.GetComponent<Chunk>();
+        Assert.NotNull(chunk);
+        Assert.Same(System, chunk!.DiggerSystem);
+        // The hit triangle indexes the drawn mesh.
+        Assert.InRange(before.TriangleIndex, 0, chunk.IndexCount / 3 - 1);
+        var v = chunk.Mesh.Vertices[chunk.Mesh.Triangles[3 * before.TriangleIndex]];
+        Assert.True(Vector3.Distance(chunk.Transform.TransformPoint(v), before.Point) < 2f);
+
+        Master.Modify(before.Point, BrushType.Sphere, ActionType.Dig, 0, 1f, 4f);
+        Assert.True(Down(32.2f, 31.7f, out var after));
+        Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);
+        Assert.False(Physics.CheckSphere(before.Point, 1.9f, TerrainMask));
+
+        // A mound: its top is now 1 unit above this point.
+        Master.Modify(before.Point, BrushType.Sphere, ActionType.Add, 0, 1f, 4f);
+        Assert.True(Physics.CheckSphere(before.Point + new Vector3(0, 3, 0), 1.9f, TerrainMask));
+    }
+
+    [Fact]
+    public void Colliders_move_with_the_terrain_root()
+    {
+        Build();
+        Assert.True(Down(20, 20, out var a));
+        Terrain.Transform.Position += new Vector3(0, 7, 0);
+        Physics.SyncTransforms();
+        Assert.True(Down(20, 20, out var b));
+        Assert.Equal(a.Point.y + 7f, b.Point.y, 2);
+    }
+
+    [Fact]
+    public void Spare_mesh_room_makes_no_collision_triangles()
+    {
+        Build();
+        foreach (var c in LiveChunks)
+        {
+            var collider = c.Collider!;
+            Assert.Equal(8, collider.GameObject.Layer);
+            Assert.Equal(c.IndexCount / 3, collider.TriangleCount);
+        }
+    }
+
+    [Fact]
+    public void A_chunk_dug_empty_turns_its_collider_off()
+    {
+        Build();
+        var chunk = LiveChunks.First(c => c.Coordinates.y == 0 && c.Coordinates.x == 1 && c.Coordinates.z == 1);
+        // Filling everything around the chunk's surface leaves no surface in it.
+        for (int i = 0; i < 4; i++)
+            Master.Modify(World(24, 16 + i * 4, 24), BrushType.RoundedCube, ActionType.Add, 0, 1f, 14f);
+        Assert.True(chunk.IsEmpty);
+        Assert.False(chunk.Collider!.Enabled);
+    }
+}
