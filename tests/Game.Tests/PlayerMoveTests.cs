@@ -279,7 +279,8 @@ public class PlayerMoveTests
         PlayerTestWorld.Release(KeyCode.W);
         w.Frames(30);
         Assert.True(w.PlayerTransform.Position.y > Start.y + 1f);
-        Assert.InRange(w.PlayerTransform.Position.z, Start.z - 0.1f, Start.z + 0.1f);
+        // it walked up to the wall (the fly ray reaches 0.4), then only rose
+        Assert.InRange(w.PlayerTransform.Position.z, Start.z + 0.05f, Start.z + 0.15f);
     }
 
     [Fact]

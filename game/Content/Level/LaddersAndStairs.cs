@@ -1,12 +1,21 @@
 using Strata.Engine;
 using Strata.Physics;
+using Strata.Terrain;
 
 /// <summary>
 /// Ladders and stair flights of the level, on layers of their own: the player's ladder ray sees only
-/// ladders, its stair rays only steps.
+/// ladders, its stair rays only steps. The level has a mine shaft beside the start pad, with a ladder
+/// from its floor up to the pad's top, and stair flights from the ground up onto the pad.
 /// </summary>
 public static class LaddersAndStairs
 {
+    /// <summary>The shaft's extent relative to the start point (x and z, world units), and its floor's world height.</summary>
+    public static readonly Vector2 ShaftMin = new(-2f, -12f);
+    public static readonly Vector2 ShaftMax = new(2f, -8f);
+    public const float ShaftFloorY = -14f;
+    /// <summary>The shaft's ladder stands against this world z, facing the shaft (its top leads onto the pad).</summary>
+    public static float ShaftLadderZ => PlayerRigBuilder.StartPoint.z + ShaftMax.y - 1f;
+
     public const float LadderWidth = 0.8f;
     /// <summary>How far a ladder stands out from its wall.</summary>
     public const float LadderDepth = 0.15f;
@@ -57,12 +66,13 @@ public static class LaddersAndStairs
 
     /// <summary>
     /// A straight flight of <paramref name="steps"/> steps climbing from <paramref name="foot"/> (the
-    /// floor point before the first riser) along <paramref name="direction"/>; each step is a solid box
-    /// down to the foot's height.
+    /// floor point before the first riser) along <paramref name="direction"/>, each <paramref name="rise"/>
+    /// higher than the last; each step is a solid box down to the foot's height.
     /// </summary>
-    public static GameObject AddStairs(Transform? parent, Vector3 foot, Vector3 direction, int steps, float width = 1.6f)
+    public static GameObject AddStairs(Transform? parent, Vector3 foot, Vector3 direction, int steps, float width = 1.6f, float rise = StepRise)
     {
         direction.y = 0f;
+        if (!(rise > 0f) || !float.IsFinite(rise)) rise = StepRise;
         if (direction.sqrMagnitude < 1e-8f || steps <= 0 || !foot.IsFinite || !(width > 0f))
         {
             Log.Warning($"LaddersAndStairs: a flight of {steps} steps at {foot} along {direction} cannot be placed.");
@@ -76,7 +86,7 @@ public static class LaddersAndStairs
         go.Transform.Rotation = Quaternion.LookRotation(direction.normalized, Vector3.up);
         for (int i = 0; i < steps; i++)
         {
-            float h = StepRise * (i + 1);
+            float h = rise * (i + 1);
             var step = new GameObject("Step") { Layer = go.Layer };
             step.Transform.SetParent(go.Transform, false);
             step.Transform.LocalPosition = new Vector3(0f, h * 0.5f, StepRun * (i + 0.5f));
@@ -86,6 +96,61 @@ public static class LaddersAndStairs
             step.AddComponent<MeshRenderer>().Material = StairMaterial;
         }
         return go;
+    }
+
+    /// <summary>
+    /// Lowers the height map inside the shaft's rectangle, in every region whose centre (terrain-local,
+    /// at the surface) is given: each region comes under the start point at its own terrain index, so
+    /// the shaft is always beside the pad. Call it before the terrain system starts.
+    /// </summary>
+    public static void CarveShaft(TerrainData data, IEnumerable<Vector3> regionCentres, float surfaceWorldY)
+    {
+        var size = data.Size;
+        int res = data.HeightmapResolution;
+        float stepX = size.x / (res - 1), stepZ = size.z / (res - 1);
+        foreach (var c in regionCentres)
+        {
+            if (!c.IsFinite) continue;
+            float floor = c.y + (ShaftFloorY - surfaceWorldY);
+            if (floor <= 1f)
+            {
+                Log.Warning($"LaddersAndStairs: the terrain is too shallow for the shaft at {c}; it is left out.");
+                continue;
+            }
+            // samples strictly inside the rectangle are lowered; the walls fall between them and the next ones
+            int i0 = (int)MathF.Ceiling((c.x + ShaftMin.x) / stepX + 0.01f), i1 = (int)MathF.Floor((c.x + ShaftMax.x) / stepX - 0.01f);
+            int j0 = (int)MathF.Ceiling((c.z + ShaftMin.y) / stepZ + 0.01f), j1 = (int)MathF.Floor((c.z + ShaftMax.y) / stepZ - 0.01f);
+            i0 = Math.Max(i0, 0); j0 = Math.Max(j0, 0); i1 = Math.Min(i1, res - 1); j1 = Math.Min(j1, res - 1);
+            if (i1 < i0 || j1 < j0) continue;
+            var block = new float[j1 - j0 + 1, i1 - i0 + 1];
+            for (int j = 0; j < block.GetLength(0); j++)
+                for (int i = 0; i < block.GetLength(1); i++) block[j, i] = floor / size.y;
+            data.SetHeights(i0, j0, block);
+        }
+    }
+
+    /// <summary>
+    /// The level's ladder and stairs around the start pad: <paramref name="padCentre"/> is the pad's top
+    /// centre, <paramref name="padSize"/> its width and length, <paramref name="groundY"/> the ground's height around it.
+    /// </summary>
+    public static Transform Build(Transform? parent, Vector3 padCentre, Vector2 padSize, float groundY)
+    {
+        var root = new GameObject("LaddersAndStairs");
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var start = PlayerRigBuilder.StartPoint;
+        // the shaft's ladder, on its wall under the pad's near edge, up to the pad's top
+        AddLadder(root.Transform, new Vector3(start.x, ShaftFloorY, ShaftLadderZ), padCentre.y, Vector3.back);
+
+        int steps = StepsFor(padCentre.y - groundY);
+        float rise = steps > 0 ? (padCentre.y - groundY) / steps : StepRise;
+        float run = steps * StepRun;
+        float hx = padSize.x * 0.5f, hz = padSize.y * 0.5f;
+        var foot = new Vector3(0f, groundY, 0f);
+        // one flight on each side clear of the stations (far side) and the shaft (near side, to its left)
+        AddStairs(root.Transform, foot + new Vector3(padCentre.x - hx - run, 0f, padCentre.z), Vector3.right, steps, rise: rise);
+        AddStairs(root.Transform, foot + new Vector3(padCentre.x + hx + run, 0f, padCentre.z), Vector3.left, steps, rise: rise);
+        AddStairs(root.Transform, foot + new Vector3(padCentre.x - hx * 0.6f, 0f, padCentre.z - hz - run), Vector3.forward, steps, rise: rise);
+        return root.Transform;
     }
 
     /// <summary>Steps needed to climb <paramref name="rise"/> units.</summary>

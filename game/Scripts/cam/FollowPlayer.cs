@@ -14,7 +14,9 @@ public class FollowPlayer : Singleton<FollowPlayer>
     private Transform? target;
     [SerializeField] private Transform? po;
     [SerializeField] private Transform? p1;
+#pragma warning disable CS0414 // editor values that nothing reads
     [SerializeField] private float smooth_speed;
+#pragma warning restore CS0414
     [SerializeField] private float speedRotate;
     [SerializeField] private float minY;
     [SerializeField] private float maxY;

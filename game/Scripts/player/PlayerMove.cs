@@ -22,7 +22,9 @@ namespace Kestrune_play
         [SerializeField] private Transform? trigger;
         [SerializeField] private GameObject? sfxstep;
         [SerializeField] private GameObject? sfxfly;
+#pragma warning disable CS0169 // an editor slot for a move effect; nothing reads it
         [SerializeField] private GameObject? effectMove;
+#pragma warning restore CS0169
         [SerializeField] private CapsuleCollider? collider;
         [SerializeField] private bool useJoystick;
         private Transform? player_trans;
