@@ -86,7 +86,8 @@ public sealed class Chunk : Behaviour
         MeshChanged?.Invoke(this);
     }
 
-    static bool Grow(int count, int capacity, int step) => count > capacity || count < capacity / 2 - step;
+    // Arrays shrink only when far too big, so a chunk that swings between two sizes keeps its arrays.
+    static bool Grow(int count, int capacity, int step) => count > capacity || count < capacity / 4 - step;
     static int Capacity(int count, int step) => (count + count / 4 + step) / step * step;
 }
 
