@@ -32,7 +32,8 @@ public sealed class Text : Graphic
     {
         if (c.a <= 0f || _text.Length == 0) return;
         var r = node.DrawRect;
-        float px = MathF.Max(1f, fontSize * node.Scale.y);
+        float px = fontSize * node.Scale.y;
+        if (!(px >= 1f)) return; // scaled away (a pop-up at zero scale) or no size
         var runs = richText ? RichText.Parse(_text, c) : new List<TextRun> { new(_text, c) };
         var lines = TextLayout.Layout(runs, px, r.width, wrap, lineSpacing);
         float lineHeight = px * (lineSpacing > 0f ? lineSpacing : 1f);

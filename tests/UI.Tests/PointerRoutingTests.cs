@@ -191,8 +191,10 @@ public class PointerRoutingTests : UiFixture
         var canvas = MakeCanvas();
         var parent = Element(canvas.Transform, "popup", 100, 100, 200, 200);
         var child = ImageAt(parent.Transform, "name", 0, 0, 100, 100);
+        var label = Element(parent.Transform, "label", 0, 0, 100, 40).AddComponent<Text>();
+        label.text = "+Coal";
         parent.Transform.LocalScale = Vector3.zero;
-        Assert.DoesNotContain(Paint(), c => c.Kind == Draw2DKind.Rect && c.Rect.width > 0);
+        Assert.Empty(Paint());
         parent.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         // pivot is the bottom-left corner of the popup here
         Assert.Equal(new Rect(100, 100, 50, 50), child.rectTransform.GetScreenRect());
