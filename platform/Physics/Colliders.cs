@@ -40,7 +40,8 @@ public abstract class PhysicsCollider : Collider
 
     internal abstract void AddToWorld(Jitter2.World world);
     internal abstract void RemoveFromWorld(Jitter2.World? world);
-    internal abstract void SyncTransform();
+    /// <summary>Follows the transform; returns true when the shape must be rebuilt instead.</summary>
+    internal abstract bool SyncTransform();
     internal abstract IDynamicTreeProxy? Proxy { get; }
     internal abstract bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box) where T : ISupportMappable;
     internal abstract bool OverlapsSphere(in SN.Vector3 center, float radius);
@@ -144,18 +145,18 @@ public abstract class PrimitiveCollider : PhysicsCollider
         SetAttachedBody(null);
     }
 
-    internal override void SyncTransform()
+    internal override bool SyncTransform()
     {
-        if (Body == null) return;
+        if (Body == null) return false;
         int v = Transform.Version;
-        if (v == SyncedVersion) return;
+        if (v == SyncedVersion) return false;
         SyncedVersion = v;
         var scale = Transform.LossyScale;
-        if ((scale - _builtScale).sqrMagnitude > 1e-12f) { PhysicsScene.Refresh(this, true); return; }
+        if ((scale - _builtScale).sqrMagnitude > 1e-12f) return true;
         if (Owner == null)
         {
             var p = Transform.Position; var q = Transform.Rotation;
-            if (!Geo.Finite(p) || !Geo.Finite(q)) { Log.Warning($"Physics: collider \"{Name}\" moved to a non-finite position; ignored"); return; }
+            if (!Geo.Finite(p) || !Geo.Finite(q)) { Log.Warning($"Physics: collider \"{Name}\" moved to a non-finite position; ignored"); return false; }
             var jp = Geo.J(p); var jq = Geo.J(q.normalized);
             if (Body.Position != jp) Body.Position = jp;
             if (Body.Orientation != jq) Body.Orientation = jq;
@@ -163,8 +164,9 @@ public abstract class PrimitiveCollider : PhysicsCollider
         else if (Owner.GameObject != GameObject)
         {
             RelativePose(out var rp, out var rq);
-            if ((rp - _relPosition).sqrMagnitude > 1e-10f || Quaternion.Angle(rq, _relRotation) > 1e-3f) PhysicsScene.Refresh(this, true);
+            if ((rp - _relPosition).sqrMagnitude > 1e-10f || Quaternion.Angle(rq, _relRotation) > 1e-3f) return true;
         }
+        return false;
     }
 
     private void RelativePose(out Vector3 position, out Quaternion rotation)
@@ -378,11 +380,12 @@ public sealed class MeshCollider : PhysicsCollider
         BuiltMesh = null;
     }
 
-    internal override void SyncTransform()
+    internal override bool SyncTransform()
     {
-        if (MeshProxy == null) return;
-        if (_mesh != BuiltMesh || (_mesh != null && _mesh.Version != BuiltVersion)) { PhysicsScene.RebuildMesh(this); return; }
-        if (Transform.Version != SyncedVersion) PhysicsScene.MoveMesh(this);
+        if (MeshProxy == null) return false;
+        if (_mesh != BuiltMesh || (_mesh != null && _mesh.Version != BuiltVersion)) PhysicsScene.RebuildMesh(this);
+        else if (Transform.Version != SyncedVersion) PhysicsScene.MoveMesh(this);
+        return false;
     }
 
     internal override bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box)

@@ -59,6 +59,25 @@ public class SimulationTests : PhysicsTest
     }
 
     [Fact]
+    public void A_walking_capsule_glides_over_a_tessellated_floor_without_bumps()
+    {
+        MeshObject("floor", Grid(24, 0f, -2f, -12f));
+        var (player, rb) = Body<CapsuleCollider>("player", new Vector3(0, 1f, 0.37f));
+        rb.FreezeRotation = true;
+        Steps(10);
+        float worst = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            // what a walking controller does every step
+            rb.Velocity = new Vector3(5f, rb.Velocity.y, 1f);
+            Engine.Engine.Step(Dt);
+            worst = MathF.Max(worst, MathF.Abs(player.Transform.Position.y - 1f));
+        }
+        Assert.True(worst < 0.03f, $"bumped by {worst}");
+        Assert.True(player.Transform.Position.x > 9f, $"reached only {player.Transform.Position.x}");
+    }
+
+    [Fact]
     public void A_fast_body_does_not_pass_through_a_thin_mesh()
     {
         MeshObject("sheet", Grid(6, 0f, -3f, -3f));

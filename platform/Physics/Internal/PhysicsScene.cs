@@ -264,19 +264,15 @@ internal static class PhysicsScene
         if (_world == null) return;
         _syncedFrame = Time.FrameCount;
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].SyncFromTransform();
-        // a sync may rebuild (remove and re-add) a collider: walk a copy
-        var list = Colliders.Count <= 256 ? null : Colliders.ToArray();
-        if (list == null)
-        {
-            for (int i = 0; i < Colliders.Count; i++)
-            {
-                var c = Colliders[i];
-                c.SyncTransform();
-                if (i < Colliders.Count && Colliders[i] != c) i--;
-            }
-        }
-        else foreach (var c in list) if (c.InWorld) c.SyncTransform();
+        // shapes whose scale or place on their body changed are rebuilt after the walk
+        for (int i = 0; i < Colliders.Count; i++)
+            if (Colliders[i].SyncTransform()) Rebuilds.Add(Colliders[i]);
+        if (Rebuilds.Count == 0) return;
+        foreach (var c in Rebuilds) Refresh(c, true);
+        Rebuilds.Clear();
     }
+
+    private static readonly List<PhysicsCollider> Rebuilds = new();
 
     // ---- the step ----
 
@@ -372,6 +368,7 @@ internal static class PhysicsScene
         {
             World = world, Shape = shape, Body = body, ToWorld = mesh.ToWorld, Serial = mesh.Serial, Margin = margin,
             Orientation = body.Orientation, Position = body.Position,
+            EdgeTolerance = MathF.Min(0.1f, 0.2f * MathF.Min(box.Max.X - box.Min.X, MathF.Min(box.Max.Y - box.Min.Y, box.Max.Z - box.Min.Z)) * 0.5f),
         };
         mesh.Bvh.Visit(mn, mx, ref visitor);
     }
@@ -394,6 +391,8 @@ internal static class PhysicsScene
             var zero = JVector.Zero;
             if (!NarrowPhase.Collision(tri, Shape, identity, Orientation, zero, Position, out var pA, out var pB, out var normal, out float penetration)) return false;
             if (penetration < -Margin) return false;
+            if (!Interior(tri, pA)) FaceContact(tri, ref pA, ref pB, ref normal, ref penetration);
+            if (penetration < -Margin) return false;
             ulong k1 = FeatureKey(Serial, triangle), k2 = Shape.ShapeId;
             var nullBody = World.NullBody;
             if (penetration > 0f && World.EnableAuxiliaryContactPoints)
@@ -406,6 +405,45 @@ internal static class PhysicsScene
             else World.RegisterContact(k1, k2, nullBody, Body, pA, pB, normal, ContactData.SolveMode.None);
             MeshArbiters[new ArbiterKey(k1, k2)] = _stepIndex;
             return false;
+        }
+
+        /// <summary>
+        /// A contact on a triangle's edge or corner, where the neighbour continues the surface, would
+        /// tilt the push and make a sliding body hop over every seam. When the body lies over the
+        /// triangle's plane (its deepest point along the face normal is about as deep as the contact
+        /// itself) the face normal is used instead; a true outer edge keeps its own normal.
+        /// </summary>
+        private readonly void FaceContact(in TriangleSupport tri, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
+        {
+            var n = JVector.Cross(tri.B - tri.A, tri.C - tri.A);
+            float len = n.Length();
+            if (len < 1e-12f) return;
+            n *= 1f / len;
+            if (JVector.Dot(n, normal) < 0f) n = -n;
+            var dirLocal = JVector.ConjugatedTransform(-n, Orientation);
+            Shape.SupportMap(dirLocal, out var deepLocal);
+            var deep = Position + JVector.Transform(deepLocal, Orientation);
+            float separation = JVector.Dot(deep - tri.A, n);
+            if (-separation > penetration + EdgeTolerance) return;
+            pB = deep;
+            pA = deep - n * separation;
+            normal = n;
+            penetration = -separation;
+        }
+
+        public float EdgeTolerance;
+
+        private static bool Interior(in TriangleSupport tri, in JVector p)
+        {
+            var v0 = tri.B - tri.A; var v1 = tri.C - tri.A; var v2 = p - tri.A;
+            float d00 = JVector.Dot(v0, v0), d01 = JVector.Dot(v0, v1), d11 = JVector.Dot(v1, v1);
+            float d20 = JVector.Dot(v2, v0), d21 = JVector.Dot(v2, v1);
+            float denom = d00 * d11 - d01 * d01;
+            if (MathF.Abs(denom) < 1e-20f) return false;
+            float v = (d11 * d20 - d01 * d21) / denom;
+            float w = (d00 * d21 - d01 * d20) / denom;
+            const float eps = 1e-4f;
+            return v > eps && w > eps && v + w < 1f - eps;
         }
     }
 

@@ -10,14 +10,14 @@ internal interface ITriangleVisitor
 }
 
 /// <summary>
-/// A bounding-volume hierarchy over a static triangle list, in the mesh's own space. Built with a
-/// binned surface-area split along the widest centroid axis; arrays are kept between builds so a
-/// rebuild after an edit allocates nothing once the mesh has reached its size.
+/// A bounding-volume hierarchy over a static triangle list, in the mesh's own space. Triangles are
+/// sorted along a Morton curve through their centres and the ranges split where the curve's highest
+/// bit changes, which builds in a fraction of a millisecond for a terrain chunk; arrays are kept
+/// between builds so a rebuild after an edit allocates nothing once the mesh has reached its size.
 /// </summary>
 internal sealed class TriangleBvh
 {
     private const int LeafSize = 4;
-    private const int Bins = 12;
     private const int MaxDepth = 60;
 
     private struct Node
@@ -40,10 +40,11 @@ internal sealed class TriangleBvh
 
     // build scratch
     private SN.Vector3[] _cent = Array.Empty<SN.Vector3>();
-    private SN.Vector3[] _tmin = Array.Empty<SN.Vector3>();
-    private SN.Vector3[] _tmax = Array.Empty<SN.Vector3>();
     private int[] _order = Array.Empty<int>();
-    private int[] _slots = Array.Empty<int>();
+    private uint[] _codes = Array.Empty<uint>();
+    private uint[] _codesTmp = Array.Empty<uint>();
+    private int[] _idx = Array.Empty<int>();
+    private int[] _idxTmp = Array.Empty<int>();
 
     public int TriangleCount => _count;
     public bool IsEmpty => _count == 0;
@@ -54,18 +55,18 @@ internal sealed class TriangleBvh
     public void Build(ReadOnlySpan<SN.Vector3> vertices, ReadOnlySpan<int> indices)
     {
         int triCount = indices.Length / 3;
-        Grow(ref _cent, triCount); Grow(ref _tmin, triCount); Grow(ref _tmax, triCount); Grow(ref _order, triCount);
+        Grow(ref _cent, triCount); Grow(ref _order, triCount);
         int n = 0;
+        var cmin = new SN.Vector3(float.MaxValue); var cmax = new SN.Vector3(float.MinValue);
         for (int t = 0; t < triCount; t++)
         {
             int ia = indices[3 * t], ib = indices[3 * t + 1], ic = indices[3 * t + 2];
             if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length) continue;
             SN.Vector3 a = vertices[ia], b = vertices[ib], c = vertices[ic];
+            var centre = (a + b + c) * (1f / 3f);
             if (!Finite(a) || !Finite(b) || !Finite(c)) continue;
-            var mn = SN.Vector3.Min(SN.Vector3.Min(a, b), c);
-            var mx = SN.Vector3.Max(SN.Vector3.Max(a, b), c);
-            _tmin[n] = mn; _tmax[n] = mx; _cent[n] = (mn + mx) * 0.5f;
-            _order[n] = t;
+            _cent[n] = centre; _order[n] = t;
+            cmin = SN.Vector3.Min(cmin, centre); cmax = SN.Vector3.Max(cmax, centre);
             n++;
         }
 
@@ -75,111 +76,119 @@ internal sealed class TriangleBvh
         Grow(ref _v0, n); Grow(ref _e1, n); Grow(ref _e2, n); Grow(ref _source, n);
         if (n == 0) return;
 
-        // order[] holds source triangle ids; keep a parallel slot index into the scratch arrays
-        Grow(ref _slots, n);
-        var slots = _slots.AsSpan(0, n);
-        for (int i = 0; i < n; i++) slots[i] = i;
-        // scratch arrays are indexed by compacted id; remember the source id of each
-        var sourceOf = _order;
+        // sort the triangles along a Morton curve through their centres (10 bits an axis)
+        var ext = cmax - cmin;
+        var scale = new SN.Vector3(ext.X > 0 ? 1023f / ext.X : 0f, ext.Y > 0 ? 1023f / ext.Y : 0f, ext.Z > 0 ? 1023f / ext.Z : 0f);
+        Grow(ref _codes, n); Grow(ref _codesTmp, n); Grow(ref _idx, n); Grow(ref _idxTmp, n);
+        for (int i = 0; i < n; i++)
+        {
+            var q = (_cent[i] - cmin) * scale;
+            _codes[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
+            _idx[i] = i;
+        }
+        RadixSort(n);
+        var codes = _codes.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int t = _order[_idx[i]];
+            SN.Vector3 a = vertices[indices[3 * t]], b = vertices[indices[3 * t + 1]], c = vertices[indices[3 * t + 2]];
+            _v0[i] = a; _e1[i] = b - a; _e2[i] = c - a; _source[i] = t;
+        }
 
+        // split ranges where the highest differing code bit changes; children follow their parent
         _nodeCount = 1;
-        Span<(int node, int start, int count, int depth)> stack = stackalloc (int, int, int, int)[MaxDepth + 4];
+        Span<(int node, int start, int count)> stack = stackalloc (int, int, int)[MaxDepth * 2 + 8];
         int sp = 0;
-        stack[sp++] = (0, 0, n, 0);
-        Span<int> binCount = stackalloc int[Bins];
-        Span<SN.Vector3> binMin = stackalloc SN.Vector3[Bins];
-        Span<SN.Vector3> binMax = stackalloc SN.Vector3[Bins];
-        Span<float> rightCost = stackalloc float[Bins];
-
+        stack[sp++] = (0, 0, n);
         while (sp > 0)
         {
-            var (node, start, count, depth) = stack[--sp];
-            var bmin = new SN.Vector3(float.MaxValue); var bmax = new SN.Vector3(float.MinValue);
-            var cmin = new SN.Vector3(float.MaxValue); var cmax = new SN.Vector3(float.MinValue);
-            for (int i = start; i < start + count; i++)
-            {
-                int s = slots[i];
-                bmin = SN.Vector3.Min(bmin, _tmin[s]); bmax = SN.Vector3.Max(bmax, _tmax[s]);
-                cmin = SN.Vector3.Min(cmin, _cent[s]); cmax = SN.Vector3.Max(cmax, _cent[s]);
-            }
+            var (node, start, count) = stack[--sp];
             ref var nd = ref _nodes[node];
-            nd.Min = bmin; nd.Max = bmax;
-
-            var ext = cmax - cmin;
-            int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-            float lo = Axis(cmin, axis), span = Axis(ext, axis);
-            if (count <= LeafSize || span <= 1e-12f || depth >= MaxDepth)
+            if (count <= LeafSize || sp >= MaxDepth * 2)
             {
                 nd.First = start; nd.Count = count;
                 continue;
             }
-
-            // bin centroids along the axis and pick the cheapest split
-            binCount.Clear();
-            for (int b = 0; b < Bins; b++) { binMin[b] = new SN.Vector3(float.MaxValue); binMax[b] = new SN.Vector3(float.MinValue); }
-            float scale = Bins / span;
-            for (int i = start; i < start + count; i++)
-            {
-                int s = slots[i];
-                int b = Math.Min(Bins - 1, (int)((Axis(_cent[s], axis) - lo) * scale));
-                binCount[b]++;
-                binMin[b] = SN.Vector3.Min(binMin[b], _tmin[s]); binMax[b] = SN.Vector3.Max(binMax[b], _tmax[s]);
-            }
-            {
-                var rmin = new SN.Vector3(float.MaxValue); var rmax = new SN.Vector3(float.MinValue); int rc = 0;
-                for (int b = Bins - 1; b > 0; b--)
-                {
-                    rc += binCount[b];
-                    if (binCount[b] > 0) { rmin = SN.Vector3.Min(rmin, binMin[b]); rmax = SN.Vector3.Max(rmax, binMax[b]); }
-                    rightCost[b] = rc == 0 ? 0f : rc * Area(rmin, rmax);
-                }
-            }
-            int best = -1; float bestCost = float.MaxValue;
-            {
-                var lmin = new SN.Vector3(float.MaxValue); var lmax = new SN.Vector3(float.MinValue); int lc = 0;
-                for (int b = 0; b < Bins - 1; b++)
-                {
-                    lc += binCount[b];
-                    if (binCount[b] > 0) { lmin = SN.Vector3.Min(lmin, binMin[b]); lmax = SN.Vector3.Max(lmax, binMax[b]); }
-                    if (lc == 0 || lc == count) continue;
-                    float cost = lc * Area(lmin, lmax) + rightCost[b + 1];
-                    if (cost < bestCost) { bestCost = cost; best = b; }
-                }
-            }
-
-            int mid;
-            if (best < 0)
-            {
-                mid = start + count / 2;
-            }
-            else
-            {
-                // partition: bins 0..best go left
-                int i = start, j = start + count - 1;
-                while (i <= j)
-                {
-                    int b = Math.Min(Bins - 1, (int)((Axis(_cent[slots[i]], axis) - lo) * scale));
-                    if (b <= best) i++;
-                    else { (slots[i], slots[j]) = (slots[j], slots[i]); j--; }
-                }
-                mid = i;
-                if (mid == start || mid == start + count) mid = start + count / 2;
-            }
-
+            int mid = Split(codes, start, start + count - 1);
             int left = _nodeCount;
             _nodeCount += 2;
             nd.First = left; nd.Count = 0;
-            stack[sp++] = (left + 1, mid, start + count - mid, depth + 1);
-            stack[sp++] = (left, start, mid - start, depth + 1);
+            stack[sp++] = (left + 1, mid, start + count - mid);
+            stack[sp++] = (left, start, mid - start);
         }
 
-        for (int i = 0; i < n; i++)
+        // bounds from the leaves up: children always come after their parent
+        for (int i = _nodeCount - 1; i >= 0; i--)
         {
-            int s = slots[i];
-            int t = sourceOf[s];
-            SN.Vector3 a = vertices[indices[3 * t]], b = vertices[indices[3 * t + 1]], c = vertices[indices[3 * t + 2]];
-            _v0[i] = a; _e1[i] = b - a; _e2[i] = c - a; _source[i] = t;
+            ref var nd = ref _nodes[i];
+            if (nd.Count > 0)
+            {
+                var mn = new SN.Vector3(float.MaxValue); var mx = new SN.Vector3(float.MinValue);
+                for (int k = nd.First; k < nd.First + nd.Count; k++)
+                {
+                    var a = _v0[k]; var b = a + _e1[k]; var c = a + _e2[k];
+                    mn = SN.Vector3.Min(mn, SN.Vector3.Min(a, SN.Vector3.Min(b, c)));
+                    mx = SN.Vector3.Max(mx, SN.Vector3.Max(a, SN.Vector3.Max(b, c)));
+                }
+                nd.Min = mn; nd.Max = mx;
+            }
+            else
+            {
+                ref var l = ref _nodes[nd.First];
+                ref var r = ref _nodes[nd.First + 1];
+                nd.Min = SN.Vector3.Min(l.Min, r.Min);
+                nd.Max = SN.Vector3.Max(l.Max, r.Max);
+            }
         }
+    }
+
+    /// <summary>First index of the upper half of a sorted code range [first, last].</summary>
+    private static int Split(Span<uint> codes, int first, int last)
+    {
+        uint a = codes[first], b = codes[last];
+        if (a == b) return (first + last + 1) >> 1;
+        int bit = 31 - System.Numerics.BitOperations.LeadingZeroCount(a ^ b);
+        // binary search for the first code with that bit set
+        int lo = first, hi = last;
+        while (lo < hi)
+        {
+            int m = (lo + hi) >> 1;
+            if (((codes[m] >> bit) & 1u) != 0) hi = m; else lo = m + 1;
+        }
+        return lo;
+    }
+
+    /// <summary>Sorts the 30-bit codes with their indices: three stable passes of 10 bits.</summary>
+    private void RadixSort(int n)
+    {
+        Span<int> counts = stackalloc int[1024];
+        for (int shift = 0; shift < 30; shift += 10)
+        {
+            counts.Clear();
+            for (int i = 0; i < n; i++) counts[(int)((_codes[i] >> shift) & 1023)]++;
+            int sum = 0;
+            for (int b = 0; b < 1024; b++) { int c = counts[b]; counts[b] = sum; sum += c; }
+            for (int i = 0; i < n; i++)
+            {
+                uint code = _codes[i];
+                int at = counts[(int)((code >> shift) & 1023)]++;
+                _codesTmp[at] = code;
+                _idxTmp[at] = _idx[i];
+            }
+            (_codes, _codesTmp) = (_codesTmp, _codes);
+            (_idx, _idxTmp) = (_idxTmp, _idx);
+        }
+    }
+
+    /// <summary>Spreads the low 10 bits of v so there are two zero bits between each.</summary>
+    private static uint Spread(uint v)
+    {
+        v = Math.Min(v, 1023u);
+        v = (v | (v << 16)) & 0x030000FF;
+        v = (v | (v << 8)) & 0x0300F00F;
+        v = (v | (v << 4)) & 0x030C30C3;
+        v = (v | (v << 2)) & 0x09249249;
+        return v;
     }
 
     /// <summary>Nearest hit along a ray in mesh space, both faces counted. <paramref name="t"/> is in units of <paramref name="dir"/>.</summary>
@@ -293,14 +302,6 @@ internal sealed class TriangleBvh
 
     // a zero direction component becomes a tiny one, so a ray lying in a slab plane gives no NaN
     private static float SafeInverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? 1e-30f : d);
-
-    private static float Axis(in SN.Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private static float Area(in SN.Vector3 mn, in SN.Vector3 mx)
-    {
-        var e = mx - mn;
-        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
-    }
 
     private static bool Finite(in SN.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
