@@ -1,6 +1,22 @@
 using DeepMine.App;
+using DeepMine.Content;
+using Strata.Desktop;
+using Tervalo.Tracking;
 
-// The game's scenes plug in here with one argument once they exist, for example
-//     return Launcher.Run(args, options => GameBoot.Register(options.Dev, options.Seed));
-// where the registration adds scenes 0 (loading), 1 (game) and 2 (reset) to the scene manager.
-return Launcher.Run(args, registerGameScenes: null);
+return Launcher.Run(args, RegisterGame, firstScene: GameBoot.GameSceneIndex);
+
+static void RegisterGame(LaunchOptions options)
+{
+    // a developer run keeps the engine log on; players get the silent default
+    TrackingManager.KeepEngineLog = options.Dev;
+    try
+    {
+        GameBoot.Register(new GameBootOptions { Seed = options.Seed, Dev = options.Dev });
+    }
+    catch (GameContentException ex)
+    {
+        // a broken data file stops start-up with one clear line naming the file and field
+        Console.Error.WriteLine($"error: {ex.Message}");
+        Environment.Exit(2);
+    }
+}

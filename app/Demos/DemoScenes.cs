@@ -6,10 +6,12 @@ namespace DeepMine.App.Demos;
 public static class DemoScenes
 {
     public const int PlaceholderIndex = 100;
+    public const int TerrainIndex = 101;
 
     private static readonly List<(string Name, int Index, Action<Scene> Build)> All = new()
     {
         ("placeholder", PlaceholderIndex, PlaceholderScene.Build),
+        ("terrain", TerrainIndex, TerrainScene.Build),
     };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);

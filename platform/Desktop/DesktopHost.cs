@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Strata.Audio;
 using Strata.Desktop.Platform;
 using Strata.Desktop.Rendering;
 using Strata.Engine;
@@ -27,7 +28,8 @@ public sealed class DesktopHostOptions
 /// Runs the engine in a resizable window (or headless): steps <see cref="EngineLoop.Step"/> at
 /// <see cref="Application.TargetFrameRate"/> with the real frame time, feeds input at the start of each
 /// frame, draws in the render stage, and maps focus, minimise and close to the engine's focus, pause
-/// and shutdown. F3 toggles the debug wireframes.
+/// and shutdown. Sound goes to the window library's audio device when one opens. F3 toggles the
+/// debug wireframes of the physics colliders.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -130,6 +132,8 @@ public sealed class DesktopHost
         UpdateScreen();
         _renderer = new DesktopRenderer();
         _renderer.Scene.DebugDrawers.AddRange(DebugDrawers);
+        // no device (a machine without sound): the audio layer runs silently
+        AudioSystem.UseDevice(new RaylibAudioDevice());
         _hooks.Add(EngineLoop.AddHook(EngineStage.Input, FeedInput, int.MinValue));
         _hooks.Add(EngineLoop.AddHook(EngineStage.Render, Render, int.MaxValue));
         WindowOpened?.Invoke();
@@ -221,6 +225,7 @@ public sealed class DesktopHost
 
     private void CloseWindow()
     {
+        if (AudioSystem.Device is RaylibAudioDevice) AudioSystem.CloseDevice();
         _renderer?.Dispose();
         _renderer = null;
         Overlay2D.MeasureText = DesktopRenderer.EstimateText;

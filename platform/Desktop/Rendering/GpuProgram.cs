@@ -95,6 +95,13 @@ internal sealed class GpuProgram
         fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, values.Length);
     }
 
+    public unsafe void SetArray(string name, ReadOnlySpan<float> values)
+    {
+        int loc = Loc(name);
+        if (loc < 0 || values.Length == 0) return;
+        fixed (float* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Float, values.Length);
+    }
+
     public unsafe void SetArray(string name, ReadOnlySpan<Vector3> values)
     {
         int loc = Loc(name);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Strata.Engine;
+using Strata.Terrain;
 using EColor = Strata.Engine.Color;
 using ECamera = Strata.Engine.Camera;
 using EVector3 = Strata.Engine.Vector3;
@@ -31,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram _plain;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _terrain;
-    private readonly RTexture _atlas;
+    private readonly TerrainAtlases _atlases = new();
     private readonly RTexture _dot;
     private readonly Font _font;
     private readonly Dictionary<string, (RTexture Texture, int LastUsed)> _labels = new(StringComparer.Ordinal);
@@ -69,9 +70,9 @@ internal sealed class SceneRenderer : IDisposable
         _plain = GpuProgram.Build("plain", ShaderSources.PlainVertex, ShaderSources.PlainFragment, null);
         _lit = GpuProgram.Build("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, _plain);
         _terrain = GpuProgram.Build("terrain", ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, _plain);
-        const int tile = 256;
-        _atlas = TextureCache.FromPixels(TerrainTextures.BuildAtlas(tile), tile * TerrainTextures.Grid, tile * TerrainTextures.Grid, mipmaps: true);
+        _ = _atlases.Default;
         _dot = TextureCache.FromPixels(SoftDot(32), 32, 32, mipmaps: false);
+        DebugDrawers.Add(ColliderWireframes.Draw);
     }
 
     private static byte[] SoftDot(int size)
@@ -89,9 +90,10 @@ internal sealed class SceneRenderer : IDisposable
         return px;
     }
 
-    private readonly struct DrawItem(MeshRenderer renderer, Mesh mesh, Material material, Matrix4x4 model, GpuProgram program, float depth)
+    private readonly struct DrawItem(Chunk? chunk, Mesh mesh, Material material, Matrix4x4 model, GpuProgram program, float depth)
     {
-        public readonly MeshRenderer Renderer = renderer;
+        /// <summary>The terrain chunk drawn, for terrain materials.</summary>
+        public readonly Chunk? Chunk = chunk;
         public readonly Mesh Mesh = mesh;
         public readonly Material Material = material;
         public readonly Matrix4x4 Model = model;
@@ -232,10 +234,12 @@ internal sealed class SceneRenderer : IDisposable
             if (mesh == null || mesh.VertexCount == 0) continue;
             var mat = r.Material ?? DefaultMaterial;
             var model = r.Transform.LocalToWorldMatrix;
-            var program = IsTerrain(mat) ? _terrain : _lit;
+            bool terrain = IsTerrain(mat);
+            var program = terrain ? _terrain : _lit;
+            var chunk = terrain ? r.GetComponent<Chunk>() : null;
             var centre = NVector3.Transform(N(mesh.Bounds.center), model);
             float depth = NVector3.DistanceSquared(centre, _cameraPos);
-            var item = new DrawItem(r, mesh, mat, model, program, depth);
+            var item = new DrawItem(chunk, mesh, mat, model, program, depth);
             if (mat.Transparent) _transparent.Add(item); else _opaque.Add(item);
         }
         // fewer program switches: terrain after the rest
@@ -265,7 +269,12 @@ internal sealed class SceneRenderer : IDisposable
         if (!mat.Transparent) color.a = 1f;
         var colVec = new NVector4(color.r, color.g, color.b, color.a);
         uint textureId = Rlgl.GetTextureIdDefault();
-        if (terrain && !program.IsPlain) textureId = _atlas.Id;
+        TerrainAtlases.Atlas? atlas = null;
+        if (terrain && !program.IsPlain)
+        {
+            atlas = _atlases.For(item.Chunk?.Terrain?.TerrainData);
+            textureId = atlas.Texture.Id;
+        }
         else if (mat.MainTexture != null) textureId = Textures.Get(mat.MainTexture).Id;
 
         if (program.IsPlain)
@@ -278,13 +287,12 @@ internal sealed class SceneRenderer : IDisposable
             Matrix4x4.Invert(model, out var inv);
             program.SetMatrix("matNormal", Matrix4x4.Transpose(inv));
             program.Set("emission", new NVector3(mat.Emission.r, mat.Emission.g, mat.Emission.b));
-            if (terrain)
+            if (atlas != null)
             {
-                program.Set("materialKind", (int)mat.GetFloat("_MaterialKind"));
-                float layers = mat.GetFloat("_LayerCount");
-                program.Set("layerCount", layers > 0 ? Math.Min((int)layers, TerrainTextures.LayerCount) : TerrainTextures.LayerCount);
-                float scale = mat.GetFloat("_TileScale");
-                program.Set("tileScale", scale > 0 ? scale : 0.25f);
+                var kind = item.Chunk?.DiggerSystem?.MaterialType ?? TerrainMaterialType.Standard;
+                program.Set("materialKind", (int)kind);
+                program.Set("layerCount", atlas.LayerCount);
+                program.SetArray("layerScale", atlas.Scale);
             }
             else program.Set("unlit", mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
         }
@@ -436,11 +444,13 @@ internal sealed class SceneRenderer : IDisposable
             try { d(_debugLines); }
             catch (Exception ex) { Log.Warning($"renderer: debug drawing failed: {ex.Message}"); }
         }
-        Rlgl.DisableDepthTest();
-        foreach (var (a, b, c) in _debugLines.Lines) Raylib.DrawLine3D(Mirror(a), Mirror(b), ToRaylib(c, opaque: false));
+        // hidden lines stay hidden; each end is pulled a little towards the eye so lines on a surface win
+        foreach (var (a, b, c) in _debugLines.Lines)
+            Raylib.DrawLine3D(Mirror(TowardsEye(a)), Mirror(TowardsEye(b)), ToRaylib(c, opaque: false));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
     }
+
+    private NVector3 TowardsEye(NVector3 p) => p + (_cameraPos - p) * 0.004f;
 
     public static RColor ToRaylib(EColor c, bool opaque)
     {
@@ -454,7 +464,7 @@ internal sealed class SceneRenderer : IDisposable
         Textures.Clear();
         foreach (var (_, e) in _labels) Raylib.UnloadTexture(e.Texture);
         _labels.Clear();
-        Raylib.UnloadTexture(_atlas);
+        _atlases.Clear();
         Raylib.UnloadTexture(_dot);
         _terrain.Unload();
         _lit.Unload();

@@ -152,7 +152,7 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int layerCount;
-        uniform float tileScale;
+        uniform float layerScale[16];
         out vec4 finalColor;
         """ + LightingGlsl + """
 
@@ -167,9 +167,16 @@ internal static class ShaderSources
             return textureGrad(texture0, (cell + inner) / GRID, dx * k, dy * k).rgb;
         }
 
+        vec3 triplanar(float layer, float k, vec3 bl, vec2 uvX, vec2 uvY, vec2 uvZ, vec2 dxX, vec2 dyX, vec2 dxY, vec2 dyY, vec2 dxZ, vec2 dyZ)
+        {
+            return bl.x * tileSample(layer, uvX * k, dxX * k, dyX * k)
+                 + bl.y * tileSample(layer, uvY * k, dxY * k, dyY * k)
+                 + bl.z * tileSample(layer, uvZ * k, dxZ * k, dyZ * k);
+        }
+
         void main()
         {
-            vec3 p = fragLocal * tileScale;
+            vec3 p = fragLocal;
             vec2 uvX = p.zy, uvY = p.xz, uvZ = p.xy;
             vec2 dxX = dFdx(uvX), dyX = dFdy(uvX), dxY = dFdx(uvY), dyY = dFdy(uvY), dxZ = dFdx(uvZ), dyZ = dFdy(uvZ);
             vec3 bl = abs(normalize(fragLocalNormal));
@@ -183,7 +190,7 @@ internal static class ShaderSources
             vec3 albedo = vec3(0.0);
             if (total < 1e-3)
             {
-                albedo = bl.x * tileSample(0.0, uvX, dxX, dyX) + bl.y * tileSample(0.0, uvY, dxY, dyY) + bl.z * tileSample(0.0, uvZ, dxZ, dyZ);
+                albedo = triplanar(0.0, layerScale[0], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
             }
             else
             {
@@ -192,8 +199,7 @@ internal static class ShaderSources
                     if (i >= layerCount) break;
                     float wi = max(w[i], 0.0) / total;
                     if (wi < 0.02) continue;
-                    float l = float(i);
-                    albedo += wi * (bl.x * tileSample(l, uvX, dxX, dyX) + bl.y * tileSample(l, uvY, dxY, dyY) + bl.z * tileSample(l, uvZ, dxZ, dyZ));
+                    albedo += wi * triplanar(float(i), layerScale[i], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
                 }
             }
             albedo *= colDiffuse.rgb;

@@ -32,47 +32,102 @@ public static class TerrainTextures
         new("Obsidian", (0.16f, 0.12f, 0.20f), (0.09f, 0.07f, 0.12f), (0.40f, 0.30f, 0.50f), 0.05f, 0.6f, 3),
     };
 
+    private static readonly (string Alias, int Layer)[] Aliases =
+    {
+        ("dirt", 0), ("soil", 0), ("ground", 0), ("mud", 0), ("grass", 12), ("stone", 1), ("granite", 1), ("sand", 3),
+        ("gravel", 2), ("cobble", 2), ("slate", 2), ("lava", 15), ("crystal", 11),
+    };
+
     /// <summary>
-    /// The atlas as RGBA bytes, <paramref name="tile"/> pixels per layer, rows from the bottom up.
-    /// Each tile wraps seamlessly onto itself. The same seed gives the same pixels.
+    /// The look for a terrain layer: the palette entry whose name (or a common synonym) appears in
+    /// <paramref name="name"/>, else entry <paramref name="index"/>; a tint other than white recolours it.
+    /// </summary>
+    public static Layer LookFor(string? name, int index, Strata.Engine.Color tint)
+    {
+        int pick = Math.Abs(index) % LayerCount;
+        if (!string.IsNullOrWhiteSpace(name))
+        {
+            string lower = name.ToLowerInvariant();
+            int found = Array.FindIndex(Layers, l => lower.Contains(l.Name.ToLowerInvariant()));
+            if (found < 0) foreach (var (alias, layer) in Aliases) if (lower.Contains(alias)) { found = layer; break; }
+            if (found >= 0) pick = found;
+        }
+        var look = Layers[pick];
+        bool white = tint.r > 0.98f && tint.g > 0.98f && tint.b > 0.98f;
+        if (white) return look;
+        var a = (tint.r, tint.g, tint.b);
+        var b = (tint.r * 0.72f, tint.g * 0.72f, tint.b * 0.72f);
+        var speck = look.SpeckAmount >= 0.08f ? look.Speck : (Math.Min(1f, tint.r * 1.25f), Math.Min(1f, tint.g * 1.25f), Math.Min(1f, tint.b * 1.25f));
+        return look with { A = a, B = b, Speck = speck };
+    }
+
+    /// <summary>
+    /// The default atlas (the sixteen palette layers) as RGBA bytes, <paramref name="tile"/> pixels per
+    /// layer, rows from the bottom up. Each tile wraps seamlessly onto itself. The same seed gives the same pixels.
     /// </summary>
     public static byte[] BuildAtlas(int tile, int seed = 1)
     {
         if (tile < 8) throw new ArgumentOutOfRangeException(nameof(tile), "tile size must be at least 8 pixels");
-        int size = tile * Grid;
-        var rgba = new byte[size * size * 4];
-        Parallel.For(0, LayerCount, layer =>
-        {
-            var look = Layers[layer];
-            int ox = layer % Grid * tile, oy = layer / Grid * tile;
-            int s = seed * 7919 + layer * 104729;
-            for (int y = 0; y < tile; y++)
-                for (int x = 0; x < tile; x++)
-                {
-                    float u = (float)x / tile, v = (float)y / tile;
-                    float n = Fbm(u, v, (int)look.Scale, 4, s);
-                    float detail = Fbm(u, v, (int)look.Scale * 8, 2, s + 11);
-                    float mix = Smooth(0.35f, 0.65f, n);
-                    float r = Lerp(look.A.R, look.B.R, mix), g = Lerp(look.A.G, look.B.G, mix), b = Lerp(look.A.B, look.B.B, mix);
-                    float shade = 0.85f + 0.3f * detail;
-                    r *= shade; g *= shade; b *= shade;
-                    if (look.Cracks > 0)
-                    {
-                        float ridge = 1f - MathF.Abs(Fbm(u, v, (int)look.Scale * 2, 3, s + 23) * 2f - 1f);
-                        float crack = Smooth(0.90f, 0.98f, ridge) * look.Cracks;
-                        r *= 1f - 0.6f * crack; g *= 1f - 0.6f * crack; b *= 1f - 0.6f * crack;
-                    }
-                    if (look.SpeckAmount > 0)
-                    {
-                        float speck = Fbm(u, v, (int)look.Scale * 6, 2, s + 37);
-                        float k = Smooth(1f - look.SpeckAmount * 1.6f, 1f - look.SpeckAmount * 1.2f, speck);
-                        r = Lerp(r, look.Speck.R, k); g = Lerp(g, look.Speck.G, k); b = Lerp(b, look.Speck.B, k);
-                    }
-                    int i = ((oy + y) * size + ox + x) * 4;
-                    rgba[i] = ToByte(r); rgba[i + 1] = ToByte(g); rgba[i + 2] = ToByte(b); rgba[i + 3] = 255;
-                }
-        });
+        var rgba = new byte[tile * Grid * tile * Grid * 4];
+        Parallel.For(0, LayerCount, layer => PaintTile(Layers[layer], tile, seed + layer * 104729, rgba, layer));
         return rgba;
+    }
+
+    /// <summary>Paints one procedural layer into its cell of an atlas of <paramref name="tile"/>-pixel cells.</summary>
+    public static void PaintTile(Layer look, int tile, int seed, byte[] atlas, int cell)
+    {
+        int size = tile * Grid;
+        int ox = cell % Grid * tile, oy = cell / Grid * tile;
+        int s = seed * 7919;
+        for (int y = 0; y < tile; y++)
+            for (int x = 0; x < tile; x++)
+            {
+                float u = (float)x / tile, v = (float)y / tile;
+                float n = Fbm(u, v, (int)look.Scale, 4, s);
+                float detail = Fbm(u, v, (int)look.Scale * 8, 2, s + 11);
+                float mix = Smooth(0.35f, 0.65f, n);
+                float r = Lerp(look.A.R, look.B.R, mix), g = Lerp(look.A.G, look.B.G, mix), b = Lerp(look.A.B, look.B.B, mix);
+                float shade = 0.85f + 0.3f * detail;
+                r *= shade; g *= shade; b *= shade;
+                if (look.Cracks > 0)
+                {
+                    float ridge = 1f - MathF.Abs(Fbm(u, v, (int)look.Scale * 2, 3, s + 23) * 2f - 1f);
+                    float crack = Smooth(0.90f, 0.98f, ridge) * look.Cracks;
+                    r *= 1f - 0.6f * crack; g *= 1f - 0.6f * crack; b *= 1f - 0.6f * crack;
+                }
+                if (look.SpeckAmount > 0)
+                {
+                    float speck = Fbm(u, v, (int)look.Scale * 6, 2, s + 37);
+                    float k = Smooth(1f - look.SpeckAmount * 1.6f, 1f - look.SpeckAmount * 1.2f, speck);
+                    r = Lerp(r, look.Speck.R, k); g = Lerp(g, look.Speck.G, k); b = Lerp(b, look.Speck.B, k);
+                }
+                int i = ((oy + y) * size + ox + x) * 4;
+                atlas[i] = ToByte(r); atlas[i + 1] = ToByte(g); atlas[i + 2] = ToByte(b); atlas[i + 3] = 255;
+            }
+    }
+
+    /// <summary>Resamples a picture (bilinear, wrapping) into one cell of an atlas, multiplied by a tint.</summary>
+    public static void CopyTile(Strata.Engine.Texture2D source, Strata.Engine.Color tint, int tile, byte[] atlas, int cell)
+    {
+        int size = tile * Grid;
+        int ox = cell % Grid * tile, oy = cell / Grid * tile;
+        var px = source.Pixels;
+        int w = source.Width, h = source.Height;
+        for (int y = 0; y < tile; y++)
+            for (int x = 0; x < tile; x++)
+            {
+                float fx = (x + 0.5f) / tile * w - 0.5f, fy = (y + 0.5f) / tile * h - 0.5f;
+                int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+                float tx = fx - x0, ty = fy - y0;
+                int xa = Mod(x0, w), xb = Mod(x0 + 1, w), ya = Mod(y0, h), yb = Mod(y0 + 1, h);
+                var c00 = px[ya * w + xa]; var c10 = px[ya * w + xb]; var c01 = px[yb * w + xa]; var c11 = px[yb * w + xb];
+                float Ch(byte a, byte b, byte c, byte d) => Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty) / 255f;
+                int i = ((oy + y) * size + ox + x) * 4;
+                atlas[i] = ToByte(Ch(c00.r, c10.r, c01.r, c11.r) * tint.r);
+                atlas[i + 1] = ToByte(Ch(c00.g, c10.g, c01.g, c11.g) * tint.g);
+                atlas[i + 2] = ToByte(Ch(c00.b, c10.b, c01.b, c11.b) * tint.b);
+                atlas[i + 3] = 255;
+            }
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Strata.Terrain;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Strata.Desktop.Rendering;
+
+/// <summary>
+/// The ground textures of each terrain: one 4×4 atlas per terrain data, its cells made from the layers'
+/// pictures or, for layers without one, procedurally from their name and tint. Rebuilt when the layers
+/// change; terrains without data use the default palette.
+/// </summary>
+internal sealed class TerrainAtlases
+{
+    public const int Tile = 256;
+    public const float DefaultTileSize = 4f;
+
+    internal sealed class Atlas
+    {
+        public RTexture Texture;
+        public int LayerCount;
+        public readonly float[] Scale = new float[TerrainTextures.LayerCount];
+        public int Signature;
+    }
+
+    private readonly ConditionalWeakTable<TerrainData, Atlas> _byData = new();
+    private readonly List<(WeakReference<TerrainData> Data, Atlas Atlas)> _all = new();
+    private Atlas? _default;
+    private int _frame;
+
+    public Atlas Default => _default ??= BuildDefault();
+
+    private static Atlas BuildDefault()
+    {
+        var a = new Atlas { LayerCount = TerrainTextures.LayerCount };
+        a.Texture = TextureCache.FromPixels(TerrainTextures.BuildAtlas(Tile), Tile * TerrainTextures.Grid, Tile * TerrainTextures.Grid, mipmaps: true);
+        Array.Fill(a.Scale, 1f / DefaultTileSize);
+        return a;
+    }
+
+    public Atlas For(TerrainData? data)
+    {
+        if (data == null) return Default;
+        if (++_frame % 600 == 0) Sweep();
+        int signature = Signature(data);
+        if (_byData.TryGetValue(data, out var atlas) && atlas.Signature == signature) return atlas;
+        if (atlas == null)
+        {
+            atlas = new Atlas();
+            _byData.Add(data, atlas);
+            _all.Add((new WeakReference<TerrainData>(data), atlas));
+        }
+        Build(atlas, data, signature);
+        return atlas;
+    }
+
+    private static int Signature(TerrainData data)
+    {
+        var hash = new HashCode();
+        var layers = data.TerrainLayers;
+        hash.Add(layers.Length);
+        foreach (var l in layers)
+        {
+            hash.Add(l.Name);
+            hash.Add(l.Tint);
+            hash.Add(l.TileSize);
+            hash.Add(l.Diffuse != null ? RuntimeHelpers.GetHashCode(l.Diffuse) : 0);
+            hash.Add(l.Diffuse?.Version ?? 0);
+        }
+        return hash.ToHashCode();
+    }
+
+    private static void Build(Atlas atlas, TerrainData data, int signature)
+    {
+        var layers = data.TerrainLayers;
+        int count = Math.Clamp(layers.Length, 1, TerrainTextures.LayerCount);
+        var rgba = new byte[Tile * TerrainTextures.Grid * Tile * TerrainTextures.Grid * 4];
+        Parallel.For(0, TerrainTextures.LayerCount, i =>
+        {
+            if (i < layers.Length && layers[i] is { Diffuse: { } pic } withPicture)
+                TerrainTextures.CopyTile(pic, withPicture.Tint, Tile, rgba, i);
+            else
+            {
+                var layer = i < layers.Length ? layers[i] : null;
+                var look = TerrainTextures.LookFor(layer?.Name, i, layer?.Tint ?? Strata.Engine.Color.white);
+                TerrainTextures.PaintTile(look, Tile, 1 + i * 104729, rgba, i);
+            }
+        });
+        if (atlas.Texture.Id != 0) Raylib.UnloadTexture(atlas.Texture);
+        atlas.Texture = TextureCache.FromPixels(rgba, Tile * TerrainTextures.Grid, Tile * TerrainTextures.Grid, mipmaps: true);
+        atlas.LayerCount = count;
+        for (int i = 0; i < atlas.Scale.Length; i++)
+        {
+            float size = i < layers.Length ? layers[i].TileSize : DefaultTileSize;
+            atlas.Scale[i] = 1f / (float.IsFinite(size) && size > 0.01f ? size : DefaultTileSize);
+        }
+        atlas.Signature = signature;
+    }
+
+    private void Sweep()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].Data.TryGetTarget(out _)) continue;
+            if (_all[i].Atlas.Texture.Id != 0) Raylib.UnloadTexture(_all[i].Atlas.Texture);
+            _all.RemoveAt(i);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var (_, a) in _all) if (a.Texture.Id != 0) Raylib.UnloadTexture(a.Texture);
+        _all.Clear();
+        _byData.Clear();
+        if (_default != null) Raylib.UnloadTexture(_default.Texture);
+        _default = null;
+    }
+}
