@@ -200,6 +200,57 @@ public static class HudBuilder
     }
 
     /// <summary>
+    /// Puts the HUD into the game scene: under the panel registry (made here, with its dimming
+    /// background, when the scene has none yet), with the registry's HUD and drag field set, the
+    /// joystick steering the player, the camera rig turned by the drag field, the jetpack key and the
+    /// tap handler connected, the lamp on the player, and a zone marker on every station zone under
+    /// <paramref name="stationsRoot"/> that has none yet (tag "Computure" sells, "Tool" upgrades, "SAve" saves).
+    /// </summary>
+    public static Hud BuildForScene(Player player, Camera camera, Transform? stationsRoot)
+    {
+        var registry = UIManager.Instance;
+        if (!EngineObject.IsAlive(registry)) registry = BuildRegistry();
+        var hud = Build(registry!.Transform);
+        registry.InGamePanel = hud.Panel;
+        if (registry.TouchField == null || !EngineObject.IsAlive(registry.TouchField)) registry.TouchField = hud.TouchField;
+        player.Joystick ??= hud.Joystick;
+        var rig = FollowPlayer.Instance;
+        if (EngineObject.IsAlive(rig) && rig!._touchField == null) rig._touchField = registry.TouchField;
+        Connect(hud, camera.Transform, player.GetComponent<JetpackKey>());
+        if (player.GetComponent<Lamp>() == null) AddLamp(player.GameObject);
+        if (stationsRoot != null) MarkStations(stationsRoot);
+        return hud;
+    }
+
+    /// <summary>The panel registry on a canvas of its own, lending one dimming background.</summary>
+    public static UIManager BuildRegistry()
+    {
+        var go = new GameObject("UI");
+        go.SetActive(false);
+        go.AddComponent<Canvas>();
+        go.AddComponent<RectTransform>().Stretch();
+        var registry = go.AddComponent<UIManager>();
+        registry.background = UIBackground.Create(go.Transform);
+        go.SetActive(true);
+        return registry;
+    }
+
+    /// <summary>A zone marker on each station zone (by its tag) under the root that has none.</summary>
+    public static void MarkStations(Transform root)
+    {
+        var type = root.GameObject.Tag switch
+        {
+            "Computure" => btMapType.Sell,
+            "Tool" => btMapType.Upgrade,
+            "SAve" => btMapType.Save,
+            _ => btMapType.None,
+        };
+        if (type != btMapType.None && root.GameObject.GetComponent<btMap>() == null)
+            root.GameObject.AddComponent<btMap>().btMapType = type;
+        foreach (var child in root.Children.ToArray()) MarkStations(child);
+    }
+
+    /// <summary>
     /// Connects the HUD to the player rig: the jetpack key holds the HUD's jetpack control (so it drains
     /// the battery), and the tap handler picks along the camera's centre ray.
     /// </summary>
