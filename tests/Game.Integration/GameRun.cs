@@ -41,6 +41,19 @@ public sealed class GameRun : IDisposable
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void Seconds(float seconds) => Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
 
+    /// <summary>Runs frames until the queued terrain edits are applied; the worker runs on the real clock.</summary>
+    public bool SettleEdits(Strata.Terrain.DiggerMasterRuntime master)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (master.PendingAsyncCount > 0 && clock.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(1);
+            Engine.Step(Frame);
+        }
+        Seconds(0.1f);
+        return master.PendingAsyncCount == 0;
+    }
+
     public bool Until(Func<bool> condition, float maxSeconds) => Engine.RunUntil(condition, maxSeconds, Frame);
 
     public static GameManager Manager => GameManager.Instance!;

@@ -31,8 +31,7 @@ public class MainRoadTests
         Assert.False(bridge.cannotDigging);
         Assert.True(bridge.Digger());
         var master = EngineObject.FindObjectOfType<DiggerMasterRuntime>()!;
-        Assert.True(run.Until(() => master.PendingAsyncCount == 0, 2f));
-        run.Seconds(0.1f);
+        Assert.True(run.SettleEdits(master));
         float dug = GameRun.TerrainDistance(Eye, Target);
         Assert.True(dug > before + 0.5f, $"the dig opened a hole ({before} -> {dug})");
 
@@ -48,8 +47,7 @@ public class MainRoadTests
         // Dig again without saving: the restart must not see this one.
         run.Aim(Eye, Target);
         Assert.True(bridge.Digger());
-        Assert.True(run.Until(() => master.PendingAsyncCount == 0, 2f));
-        run.Seconds(0.1f);
+        Assert.True(run.SettleEdits(master));
         Assert.True(GameRun.TerrainDistance(Eye, Target) > dug + 0.3f);
 
         // Restart: the terrain and the profile come back as saved.

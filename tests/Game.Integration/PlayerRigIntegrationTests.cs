@@ -1,0 +1,136 @@
+using DeepMine.Content;
+using Strata.Engine;
+using Strata.Physics;
+using Strata.UI;
+
+namespace Game.Integration;
+
+/// <summary>The player and the camera rig in the real game scene: stairs onto the pad, a jump, the shaft's ladder, long drags.</summary>
+public sealed class PlayerRigIntegrationTests : IDisposable
+{
+    private readonly GameRun _run = new();
+    private IDisposable? _inputHook;
+
+    private static Player Player => GameController.Instance!.Player;
+    private static Transform PlayerTransform => Player.Transform;
+    private static FollowPlayer Rig => FollowPlayer.Instance!;
+
+    private void Boot()
+    {
+        _run.Boot();
+        // the desktop backend applies key edges at the start of every frame; do the same here
+        _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
+        _run.Seconds(1.5f); // the terrain is in place after 0.5 s
+        Assert.True(Player.isGrounded, $"the player should stand on the pad at {PlayerTransform.Position}");
+    }
+
+    /// <summary>Puts the player somewhere and turns the camera to a yaw, then lets it land.</summary>
+    private void Place(Vector3 feet, float yaw)
+    {
+        var body = Player.rb!;
+        body.Position = feet;
+        body.Velocity = Vector3.zero;
+        PlayerTransform.Rotation = Quaternion.Euler(0f, yaw, 0f);
+        Rig.Transform.Rotation = Quaternion.Euler(30f, yaw, 0f);
+        _run.Seconds(0.6f);
+    }
+
+    private bool WalkUntil(KeyCode key, Func<bool> done, float maxSeconds)
+    {
+        Input.PressKey(key);
+        bool reached = _run.Until(done, maxSeconds);
+        Input.ReleaseKey(key);
+        _run.Seconds(0.1f);
+        return reached;
+    }
+
+    private static float PadTop => LevelGenerator.StartPoint.y;
+
+    private static bool OnPad() =>
+        Player.isGrounded && MathF.Abs(PlayerTransform.Position.y - PadTop) < 0.15f &&
+        MathF.Abs(PlayerTransform.Position.x - LevelGenerator.StartPoint.x) < 7.9f &&
+        MathF.Abs(PlayerTransform.Position.z - LevelGenerator.StartPoint.z) < 7.9f;
+
+    [Fact]
+    public void The_player_climbs_the_stairs_onto_the_pad_jumps_there_and_comes_up_the_shafts_ladder()
+    {
+        Boot();
+        var start = LevelGenerator.StartPoint;
+
+        // on the ground west of the pad, facing the stairs (east)
+        Place(new Vector3(start.x - 12f, LevelGenerator.GroundLevel + 0.3f, start.z), 90f);
+        Assert.True(Player.isGrounded, $"on the ground beside the pad: {PlayerTransform.Position}");
+        Assert.True(PlayerTransform.Position.y < PadTop - 0.5f);
+        Assert.True(WalkUntil(KeyCode.W, OnPad, 6f), $"up the stairs onto the pad: {PlayerTransform.Position}");
+
+        // a jump on the pad, and the landing
+        float before = PlayerTransform.Position.y, top = before;
+        Input.PressKey(KeyCode.Space);
+        _run.Seconds(0.05f);
+        Input.ReleaseKey(KeyCode.Space);
+        Assert.True(Player.isJump);
+        for (int i = 0; i < 90; i++)
+        {
+            _run.Seconds(GameRun.Frame);
+            top = MathF.Max(top, PlayerTransform.Position.y);
+        }
+        Assert.InRange(top - before, 0.8f, 1.5f);
+        Assert.True(OnPad(), $"landed on the pad: {PlayerTransform.Position}");
+        Assert.False(Player.isJump);
+
+        // down in the shaft beside the pad, facing its ladder (north)
+        Place(new Vector3(start.x, LaddersAndStairs.ShaftFloorY + 0.3f, LaddersAndStairs.ShaftLadderZ - 1.2f), 0f);
+        Assert.True(Player.isGrounded, $"on the shaft's floor: {PlayerTransform.Position}");
+        Assert.InRange(PlayerTransform.Position.y, LaddersAndStairs.ShaftFloorY - 0.6f, LaddersAndStairs.ShaftFloorY + 0.6f);
+        bool climbed = false;
+        Assert.True(WalkUntil(KeyCode.W, () => { climbed |= Player.stateMove == StateMove.ladder; return OnPad(); }, 12f),
+            $"up the ladder onto the pad: {PlayerTransform.Position}");
+        Assert.True(climbed);
+        Assert.True(Player.rb!.UseGravity);
+        Assert.Empty(Engine.CaughtExceptions);
+    }
+
+    [Fact]
+    public void The_camera_keeps_within_its_pitch_limits_under_long_drags_and_never_sits_inside_the_pad()
+    {
+        Boot();
+        var rig = Rig;
+        // the HUD's drag field when the scene has one, else a stand-in
+        var field = rig._touchField ?? (rig._touchField = new GameObject("TouchField").AddComponent<TouchField>());
+        var cam = Camera.Main!.Transform;
+        var pos = new Vector2(640f, 360f);
+        Input.SetMousePosition(pos);
+        field.OnPointerDown(new PointerEventData { pointerId = -1, position = pos });
+        float last = Mathf.SignedAngle(rig.Transform.LocalEulerAngles.x), lowest = last, highest = last;
+        // drags of a steady hand (about 70° a second), long enough to reach both limits several times
+        foreach (var (dx, dy, frames) in new[] { (0f, -6f, 300), (0f, 6f, 300), (5f, -6f, 300), (-8f, 4f, 300), (0f, 6f, 200) })
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                pos += new Vector2(dx, dy);
+                Input.SetMousePosition(pos);
+                _run.Seconds(GameRun.Frame);
+                float pitch = Mathf.SignedAngle(rig.Transform.LocalEulerAngles.x);
+                Assert.InRange(pitch, rig.MinPitch - 0.01f, rig.MaxPitch + 0.01f);
+                // no jump from one limit to the other
+                Assert.True(MathF.Abs(pitch - last) < 5f, $"pitch jumped from {last} to {pitch}");
+                last = pitch;
+                lowest = MathF.Min(lowest, pitch);
+                highest = MathF.Max(highest, pitch);
+                // the pull-in keeps the camera out of the pad: it stays above the pad's top
+                Assert.True(cam.Position.y > PadTop - 0.05f || cam.Position.x < LevelGenerator.StartPoint.x - 8f,
+                    $"camera at {cam.Position} with pitch {pitch}");
+            }
+        }
+        field.OnPointerUp(new PointerEventData { pointerId = -1 });
+        Assert.Equal(rig.MinPitch, lowest, 1);
+        Assert.Equal(rig.MaxPitch, highest, 1);
+        Assert.Empty(Engine.CaughtExceptions);
+    }
+
+    public void Dispose()
+    {
+        _inputHook?.Dispose();
+        _run.Dispose();
+    }
+}
