@@ -1,14 +1,17 @@
 using DeepMine.App;
 using DeepMine.Content;
 using Strata.Desktop;
+using Strata.Services.Ads;
 using Tervalo.Tracking;
 
-return Launcher.Run(args, RegisterGame, firstScene: GameBoot.GameSceneIndex);
+return Launcher.Run(args, RegisterGame, firstScene: GameBoot.LoadingScene);
 
 static void RegisterGame(LaunchOptions options)
 {
     // a developer run keeps the engine log on; players get the silent default
     TrackingManager.KeepEngineLog = options.Dev;
+    // with no one to press a close button, full-screen ads close themselves
+    if (options.Headless) AdMediationSdk.Settings.AutoCloseSeconds = 1.0;
     try
     {
         GameBoot.Register(new GameBootOptions { Seed = options.Seed, Dev = options.Dev });

@@ -47,6 +47,7 @@ public static class GameBoot
         {
             TrackingTemplates.Register(content.Directory);
             AdsTemplates.Register(content.Directory, options.Dev ? true : null);
+            LoadingSceneContent.Register();
         }
         SceneManager.Register(GameSceneIndex, "Game", GameScene.Build);
         SceneManager.Register(ResetSceneIndex, "Reset", ResetScene.Build);
