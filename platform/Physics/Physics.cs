@@ -57,6 +57,9 @@ public static class Physics
     private static readonly DynamicTree.RayCastFilterPre RayPre = RayPreFilter;
     private static readonly DynamicTree.RayCastFilterPost RayPost = RayPostFilter;
 
+    // settings changed before any collider exists are still restored by Engine.Reset
+    static Physics() => PhysicsScene.Hook();
+
     /// <summary>Acceleration of every body that uses gravity.</summary>
     public static Vector3 Gravity
     {

@@ -105,6 +105,25 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Bad_triangles_are_left_out_and_the_rest_keep_their_indices()
+    {
+        var grid = Grid(2);
+        var tris = grid.Triangles.ToList();
+        tris.InsertRange(0, new[] { 0, 1, 99 }); // out of range: triangle 0 is dropped
+        tris.AddRange(new[] { -1, -1, -1, -1, -1, -1 }); // spare room
+        var verts = grid.Vertices.ToList();
+        verts.Add(new Vector3(float.NaN, 0, 0));
+        tris.AddRange(new[] { 0, 1, verts.Count - 1 }); // non-finite corner
+        var mesh = new Mesh();
+        mesh.SetAll(verts.ToArray(), new Vector3[verts.Count], tris.ToArray());
+        var (_, mc) = MeshObject("padded", mesh);
+        Assert.Equal(8, mc.TriangleCount);
+        Assert.True(Physics.Raycast(new Vector3(1.2f, 3f, 0.3f), Vector3.down, out var hit));
+        Assert.Equal(1 + 2 * 1, hit.TriangleIndex); // cell (1, 0), lower triangle, shifted by the dropped one
+        Assert.Empty(Engine.Engine.CaughtExceptions);
+    }
+
+    [Fact]
     public void A_moved_parent_carries_its_mesh_colliders_from_the_next_frame()
     {
         var root = new GameObject("terrain root");

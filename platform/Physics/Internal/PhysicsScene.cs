@@ -65,7 +65,7 @@ internal static class PhysicsScene
         }
     }
 
-    private static void Hook()
+    internal static void Hook()
     {
         if (_hooked) return;
         _hooked = true;
