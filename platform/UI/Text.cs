@@ -23,7 +23,7 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool richText = true;
     public bool wrap = true;
-    public float lineSpacing = 1f;
+    public float lineSpacing = 1.15f;
 
     /// <summary>The coloured runs of the current text (before line breaking).</summary>
     public List<TextRun> GetRuns() => richText ? RichText.Parse(_text, color) : new List<TextRun> { new(_text, color) };
@@ -46,7 +46,14 @@ public sealed class Text : Graphic
             foreach (var seg in line.Segments)
             {
                 if (seg.Color.a <= 0f) continue;
-                list.Text(new Rect(left + seg.X, top + line.Top, seg.Width, lineHeight), seg.Text, px, seg.Color, TextAnchor.UpperLeft, false);
+                float x = left + seg.X;
+                foreach (var piece in TextLayout.SafePieces(seg.Text))
+                {
+                    float w = TextLayout.Advance(piece, px);
+                    if (piece.Trim().Length > 0)
+                        list.Text(new Rect(x, top + line.Top, w, lineHeight), piece, px, seg.Color, TextAnchor.UpperLeft, false);
+                    x += w;
+                }
             }
         }
     }

@@ -97,9 +97,41 @@ public static class TextLayout
         }
     }
 
-    internal static float Measure(string text, float px)
+    /// <summary>
+    /// How far the pen moves when <paramref name="text"/> is drawn at <paramref name="px"/> pixels: the
+    /// measured width of the text followed by a probe character, less the probe's own width, so that
+    /// spaces at either end and the spacing before the next glyph count, whatever the measurer trims.
+    /// Text is measured in <see cref="SafePieces"/>, so a measurer that reads colour tags sees none.
+    /// </summary>
+    public static float Advance(string text, float px)
     {
         if (text.Length == 0) return 0f;
+        float probe = Raw("x", px);
+        float sum = 0f;
+        foreach (var piece in SafePieces(text)) sum += MathF.Max(0f, Raw(piece + "x", px) - probe);
+        return sum;
+    }
+
+    /// <summary>
+    /// Splits text right after every '&lt;', so that no piece holds a '&lt;' with a '&gt;' after it:
+    /// literal text that looks like a tag then reaches the screen as typed.
+    /// </summary>
+    public static IEnumerable<string> SafePieces(string text)
+    {
+        int start = 0;
+        while (start < text.Length)
+        {
+            int lt = text.IndexOf('<', start);
+            if (lt < 0 || lt == text.Length - 1) { yield return text[start..]; yield break; }
+            yield return text[start..(lt + 1)];
+            start = lt + 1;
+        }
+    }
+
+    internal static float Measure(string text, float px) => Advance(text, px);
+
+    private static float Raw(string text, float px)
+    {
         try
         {
             float w = Overlay2D.MeasureText(text, px).x;

@@ -6,7 +6,7 @@ namespace Strata.UI;
 /// A test canvas with one of every widget, for looking at the UI layer on screen: plain and sprite
 /// images, the three fill methods, rich text with line breaks and wrapping, normal, disabled and
 /// hold buttons, a faded group, a vertical list, an animated panel with a dimming background (it
-/// comes and goes every two seconds) and the joystick.
+/// comes and goes every two and a half seconds) and the joystick.
 /// </summary>
 public static class WidgetGallery
 {
@@ -44,7 +44,7 @@ public static class WidgetGallery
         public UIPanel? panel;
         public Image? radial;
         public Text? counter;
-        private float _t;
+        private float _t = 2.5f;
         private int _clicks;
 
         public void Count() { _clicks++; if (counter != null) counter.text = $"Clicks: <color=#FFD54A>{_clicks}</color>"; }
@@ -53,7 +53,7 @@ public static class WidgetGallery
         {
             _t += Time.UnscaledDeltaTime;
             if (radial != null) radial.fillAmount = (_t / 3f) % 1f;
-            if (panel == null || _t < 2f) return;
+            if (panel == null || _t < 2.5f) return;
             _t = 0f;
             if (panel.isVisible) panel.Hide(false); else panel.Show(false);
         }
@@ -137,11 +137,12 @@ public static class WidgetGallery
         }
 
         // panel with background
-        var bgTemplate = UIBackground.Create(root.Transform, "BackgroundTemplate");
+        var bgTemplate = UIBackground.Create(root.Transform, "BackgroundTemplate", 0.45f);
         lender.template = bgTemplate;
         var panelBox = Box(root.Transform, "Panel", new Vector2(1460, -120), new Vector2(420, 300), new Color(0.95f, 0.95f, 0.98f, 1f));
         var panel = panelBox.GameObject.AddComponent<UIPanel>();
         panel.useBackground = true;
+        panel.visibleAtStart = false;
         Label(panelBox.Transform, "PanelLabel", new Vector2(20, -20), new Vector2(380, 260), "Animated panel\nwith a dimming background", 30, new Color(0.1f, 0.1f, 0.15f, 1f));
         blinker.panel = panel;
 

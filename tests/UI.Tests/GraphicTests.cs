@@ -31,6 +31,7 @@ public class GraphicTests : UiFixture
         var canvas = MakeCanvas();
         var label = Element(canvas.Transform, "label", 0, 0, 100, 200).AddComponent<Text>();
         label.fontSize = 20;
+        label.lineSpacing = 1f;
         label.text = "<color=#FF0000>12</color>34\nabcdef ghij klm";
         var cmds = Paint().Where(c => c.Kind == Draw2DKind.Text).ToList();
         Assert.Equal(new[] { "12", "34", "abcdef", "ghij klm" }, cmds.Select(c => c.Text));
@@ -44,6 +45,22 @@ public class GraphicTests : UiFixture
         var one = Paint().Single(c => c.Kind == Draw2DKind.Text);
         Assert.Equal(new Rect(80, 880 + 90, 20, 20), one.Rect);
         Assert.Equal(20f, one.FontSize);
+    }
+
+    [Fact]
+    public void Literal_tags_and_spaces_survive_a_measurer_that_reads_tags_and_trims_spaces()
+    {
+        // like a renderer that parses colour tags itself and drops trailing blanks
+        Overlay2D.MeasureText = (s, size) =>
+            new Vector2(System.Text.RegularExpressions.Regex.Replace(s, "<[^>]*>", "").TrimEnd().Length * 10f, size);
+        var canvas = MakeCanvas();
+        var label = Element(canvas.Transform, "label", 0, 0, 1000, 40).AddComponent<Text>();
+        label.fontSize = 20;
+        label.text = "<color=#BB3E3E>5</color> -> <color=#42B612>8</color> <color=#FF0000>open";
+        var cmds = Paint().Where(c => c.Kind == Draw2DKind.Text).ToList();
+        Assert.Equal(new[] { "5", " -> ", "8", " <", "color=#FF0000>open" }, cmds.Select(c => c.Text));
+        Assert.Equal(new[] { 0f, 10f, 50f, 60f, 80f }, cmds.Select(c => c.Rect.x));
+        Assert.DoesNotContain(cmds, c => c.Text!.Contains('<') && c.Text.IndexOf('>') > c.Text.IndexOf('<'));
     }
 
     [Fact]
