@@ -1,6 +1,7 @@
 using Strata.Engine;
 using Strata.Physics;
 using Strata.Terrain;
+using DeepMine.Content;
 
 /// <summary>
 /// Ladders and stair flights of the level, on layers of their own: the player's ladder ray sees only
@@ -151,6 +152,20 @@ public static class LaddersAndStairs
         AddStairs(root.Transform, foot + new Vector3(padCentre.x + hx + run, 0f, padCentre.z), Vector3.left, steps, rise: rise);
         AddStairs(root.Transform, foot + new Vector3(padCentre.x - hx * 0.6f, 0f, padCentre.z - hz - run), Vector3.forward, steps, rise: rise);
         return root.Transform;
+    }
+
+    /// <summary>
+    /// Everything for the generated level: the shaft carved into every region, then the ladder and the
+    /// stair flights around <paramref name="pad"/> (a box collider whose top the player walks on).
+    /// </summary>
+    public static Transform BuildForLevel(GeneratedLevel level, Transform pad, float groundY)
+    {
+        var centres = Enumerable.Range(0, level.Settings.RegionCount).Select(level.RegionCentre);
+        CarveShaft(level.TerrainData, centres, groundY);
+        var size = pad.GetComponent<BoxCollider>()?.Size ?? new Vector3(16f, 1f, 16f);
+        size = Vector3.Scale(size, pad.LossyScale);
+        var top = pad.Position + new Vector3(0f, size.y * 0.5f, 0f);
+        return Build(null, top, new Vector2(size.x, size.z), groundY);
     }
 
     /// <summary>Steps needed to climb <paramref name="rise"/> units.</summary>

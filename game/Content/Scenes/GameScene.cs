@@ -189,6 +189,8 @@ public static partial class GameScene
     /// <summary>The player and the orbit camera rig at the start point.</summary>
     public static void BuildPlayerAndCamera(Parts parts)
     {
+        // the shaft beside the pad, its ladder and the stairs onto the pad; before the terrain starts
+        LaddersAndStairs.BuildForLevel(Level, parts.Pad, LevelGenerator.GroundLevel);
         var rig = PlayerRigBuilder.Build(null);
         parts.Player = rig.Player;
         parts.Camera = rig.Camera;

@@ -51,12 +51,21 @@ public class FollowPlayer : Singleton<FollowPlayer>
     {
         trans = Transform;
         _camera = cam?.GetComponent<Camera>();
-        if (_touchField == null)
-        {
-            var registry = UIManager.Instance;
-            if (EngineObject.IsAlive(registry)) _touchField = registry!.TouchField;
-            else Log.Warning("FollowPlayer: there is no panel registry to take the touch field from; the camera will not turn.");
-        }
+        if (_touchField == null) TakeTouchField();
+    }
+
+    // The scene may make the HUD after the rig: look again once the scene is built.
+    protected override void Start()
+    {
+        if (_touchField == null && !TakeTouchField())
+            Log.Warning("FollowPlayer: the panel registry has no touch field; the camera will not turn.");
+    }
+
+    private bool TakeTouchField()
+    {
+        var registry = UIManager.Instance;
+        if (EngineObject.IsAlive(registry) && registry!.TouchField != null) _touchField = registry.TouchField;
+        return _touchField != null;
     }
 
     public Transform? Target => target;

@@ -1,6 +1,7 @@
 using Strata.Engine;
 using Strata.Physics;
 using Strata.Tweening;
+using Strata.UI;
 using Tervalo.Core.Runtime.TickManager;
 
 namespace Kestrune_play
@@ -113,7 +114,8 @@ namespace Kestrune_play
             if (!useJoystick) return;
             var p = player!;
             var rb = p.rb!;
-            var input = p.Joystick != null ? p.Joystick.Direction : Vector2.zero;
+            // without an on-screen stick wired to the player the keys still steer it
+            var input = p.Joystick != null ? p.Joystick.Direction : Joystick.KeyDirection();
             v = input.y;
             h = input.x;
             dir = came_trans != null ? came_trans.TransformDirection(new Vector3(h, 0f, v)) : Vector3.zero;
