@@ -84,7 +84,7 @@ public static class WidgetGallery
         var half = Box(root.Transform, "Translucent", new Vector2(420, -120), new Vector2(160, 160), new Color(1f, 0.4f, 0.3f, 0.5f));
         half.raycastTarget = false;
 
-        Label(root.Transform, "FillsLabel", new Vector2(40, -300), new Vector2(600, 40), "Fills: horizontal 70 %, vertical 40 %, radial", 28, new Color(0.8f, 0.8f, 0.8f, 1f));
+        Label(root.Transform, "FillsLabel", new Vector2(40, -300), new Vector2(720, 40), "Fills: horizontal 70 %, vertical 40 %, radial", 28, new Color(0.8f, 0.8f, 0.8f, 1f));
         var back = Box(root.Transform, "BarBack", new Vector2(40, -350), new Vector2(400, 40), new Color(0.2f, 0.2f, 0.2f, 1f));
         back.raycastTarget = false;
         var bar = Box(root.Transform, "BarFill", new Vector2(40, -350), new Vector2(400, 40), new Color(0.3f, 0.85f, 0.35f, 1f));
@@ -136,6 +136,15 @@ public static class WidgetGallery
             Label(row.Transform, "RowLabel", new Vector2(12, -8), new Vector2(260, 40), $"Row {i + 1}", 28, Color.white);
         }
 
+        // joystick
+        var stickBack = Box(root.Transform, "Joystick", new Vector2(1500, -640), new Vector2(260, 260), new Color(1f, 1f, 1f, 0.25f));
+        var stick = stickBack.GameObject.AddComponent<Joystick>();
+        var handle = Box(stickBack.Transform, "Handle", Vector2.zero, new Vector2(110, 110), new Color(1f, 1f, 1f, 0.8f));
+        handle.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
+        handle.raycastTarget = false;
+        stick.handle = handle.rectTransform;
+        stick.handleRange = 0.55f;
+
         // panel with background
         var bgTemplate = UIBackground.Create(root.Transform, "BackgroundTemplate", 0.45f);
         lender.template = bgTemplate;
@@ -145,15 +154,6 @@ public static class WidgetGallery
         panel.visibleAtStart = false;
         Label(panelBox.Transform, "PanelLabel", new Vector2(20, -20), new Vector2(380, 260), "Animated panel\nwith a dimming background", 30, new Color(0.1f, 0.1f, 0.15f, 1f));
         blinker.panel = panel;
-
-        // joystick
-        var stickBack = Box(root.Transform, "Joystick", new Vector2(1500, -640), new Vector2(260, 260), new Color(1f, 1f, 1f, 0.25f));
-        var stick = stickBack.GameObject.AddComponent<Joystick>();
-        var handle = Box(stickBack.Transform, "Handle", Vector2.zero, new Vector2(110, 110), new Color(1f, 1f, 1f, 0.8f));
-        handle.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(110, 110));
-        handle.raycastTarget = false;
-        stick.handle = handle.rectTransform;
-        stick.handleRange = 0.55f;
 
         root.SetActive(true);
         bgTemplate.uiElement!.Hide(true);
