@@ -10,8 +10,9 @@ static void RegisterGame(LaunchOptions options)
 {
     // a developer run keeps the engine log on; players get the silent default
     TrackingManager.KeepEngineLog = options.Dev;
-    // with no one to press a close button, full-screen ads close themselves
-    if (options.Headless) AdMediationSdk.Settings.AutoCloseSeconds = 1.0;
+    // scripted runs (headless, or a fixed number of frames) have no one to press a close
+    // button, so full-screen ads close themselves
+    if (options.Headless || options.Frames != null) AdMediationSdk.Settings.AutoCloseSeconds = 1.0;
     try
     {
         GameBoot.Register(new GameBootOptions { Seed = options.Seed, Dev = options.Dev });
