@@ -228,6 +228,7 @@ public static partial class GameScene
     /// <summary>The HUD and panels; filled by the UI areas.</summary>
     public static void BuildUI(Parts parts)
     {
+        HudBuilder.BuildForScene(parts.Player, parts.Camera, parts.Pad);
     }
 
     public static void BuildController(Parts parts)
