@@ -92,3 +92,14 @@ public sealed class RenderingDataTests
         }
     }
 }
+
+public sealed class AudioDataTests
+{
+    [Fact]
+    public void Samples_become_16_bit_pcm_clamped_and_without_nan()
+    {
+        var pcm = Strata.Desktop.Platform.RaylibAudioDevice.ToPcm16(new[] { 0f, 1f, -1f, 0.5f, 3f, -7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity });
+
+        Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767, 0, 32767, -32767 }, pcm);
+    }
+}

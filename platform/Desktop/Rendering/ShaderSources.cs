@@ -169,9 +169,12 @@ internal static class ShaderSources
 
         vec3 triplanar(float layer, float k, vec3 bl, vec2 uvX, vec2 uvY, vec2 uvZ, vec2 dxX, vec2 dyX, vec2 dxY, vec2 dyY, vec2 dxZ, vec2 dyZ)
         {
-            return bl.x * tileSample(layer, uvX * k, dxX * k, dyX * k)
-                 + bl.y * tileSample(layer, uvY * k, dxY * k, dyY * k)
-                 + bl.z * tileSample(layer, uvZ * k, dxZ * k, dyZ * k);
+            // planes that barely count are skipped: most of the ground faces one way
+            vec3 c = vec3(0.0);
+            if (bl.x > 0.0) c += bl.x * tileSample(layer, uvX * k, dxX * k, dyX * k);
+            if (bl.y > 0.0) c += bl.y * tileSample(layer, uvY * k, dxY * k, dyY * k);
+            if (bl.z > 0.0) c += bl.z * tileSample(layer, uvZ * k, dxZ * k, dyZ * k);
+            return c;
         }
 
         void main()
@@ -182,25 +185,33 @@ internal static class ShaderSources
             vec3 bl = abs(normalize(fragLocalNormal));
             bl = pow(bl, vec3(4.0));
             bl /= max(bl.x + bl.y + bl.z, 1e-4);
+            bl = max(bl - 0.04, 0.0);
+            bl /= max(bl.x + bl.y + bl.z, 1e-4);
 
-            float w[16] = float[16](w0.x, w0.y, w0.z, w0.w, w1.x, w1.y, w1.z, w1.w,
-                                    w2.x, w2.y, w2.z, w2.w, w3.x, w3.y, w3.z, w3.w);
-            float total = 0.0;
-            for (int i = 0; i < 16; i++) { if (i >= layerCount) break; total += max(w[i], 0.0); }
-            vec3 albedo = vec3(0.0);
-            if (total < 1e-3)
+            // the two strongest layers make the ground; the rest would hardly show
+            float wa = -1.0, wb = -1.0, ia = 0.0, ib = 0.0;
+            for (int j = 0; j < 4; j++)
             {
-                albedo = triplanar(0.0, layerScale[0], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
+                vec4 set = j == 0 ? w0 : j == 1 ? w1 : j == 2 ? w2 : w3;
+                for (int c = 0; c < 4; c++)
+                {
+                    float wi = set[c];
+                    float li = float(j * 4 + c);
+                    if (li >= float(layerCount)) continue;
+                    if (wi > wa) { wb = wa; ib = ia; wa = wi; ia = li; }
+                    else if (wi > wb) { wb = wi; ib = li; }
+                }
             }
+            wa = max(wa, 0.0);
+            wb = max(wb, 0.0);
+            vec3 albedo;
+            if (wa < 1e-3) albedo = triplanar(0.0, layerScale[0], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
             else
             {
-                for (int i = 0; i < 16; i++)
-                {
-                    if (i >= layerCount) break;
-                    float wi = max(w[i], 0.0) / total;
-                    if (wi < 0.02) continue;
-                    albedo += wi * triplanar(float(i), layerScale[i], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
-                }
+                float share = wb / (wa + wb);
+                albedo = triplanar(ia, layerScale[int(ia)], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
+                if (share > 0.02)
+                    albedo = mix(albedo, triplanar(ib, layerScale[int(ib)], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ), share);
             }
             albedo *= colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
