@@ -63,6 +63,7 @@ public static class LoadingSceneContent
 {
     public const int LoadingScene = 0;
     public const int GameScene = 1;
+    private const string GameManagerTemplate = "GameManager";
 
     private static readonly Color Backdrop = new(0.05f, 0.055f, 0.07f, 1f);
     private static readonly Color BarBack = new(0.14f, 0.15f, 0.18f, 1f);
@@ -77,6 +78,8 @@ public static class LoadingSceneContent
     {
         Place(TrackingTemplates.TemplatePath);
         Place(AdsTemplates.TemplatePath);
+        // the game manager lives from the first scene on, so the loading scene's paid impressions reach attribution too
+        if (Resources.Exists(GameManagerTemplate)) Place(GameManagerTemplate);
 
         var root = new GameObject("LoadingCanvas");
         root.AddComponent<Canvas>();
