@@ -127,3 +127,55 @@ public class PhysicsRebuildBench
         return _chunk.TriangleCount;
     }
 }
+
+/// <summary>
+/// One fixed step of the game's physics: a capsule player walking on the 200k-triangle terrain,
+/// a few falling dynamite sticks and 2,000 static ore boxes, plus a station trigger.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBench
+{
+    private Rigidbody _player = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PhysicsWorlds.Build();
+        var rng = new Random(3);
+        for (int i = 0; i < 2000; i++)
+        {
+            var ore = new GameObject("ore " + i) { Layer = Layers.Ores };
+            ore.Transform.Position = new Vector3((float)rng.NextDouble() * 400f, -2f, (float)rng.NextDouble() * 250f);
+            ore.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        }
+        var station = new GameObject("station");
+        station.Transform.Position = new Vector3(60, 2, 60);
+        var zone = station.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(3, 3, 3);
+        zone.IsTrigger = true;
+
+        var player = new GameObject("player");
+        player.Transform.Position = new Vector3(50, 5, 50);
+        player.AddComponent<CapsuleCollider>();
+        _player = player.AddComponent<Rigidbody>();
+        _player.FreezeRotation = true;
+        for (int i = 0; i < 5; i++)
+        {
+            var stick = new GameObject("dynamite " + i);
+            stick.Transform.Position = new Vector3(45 + i, 6, 45);
+            stick.AddComponent<CapsuleCollider>().Radius = 0.1f;
+            stick.AddComponent<Rigidbody>();
+        }
+        for (int i = 0; i < 100; i++) Engine.Step(0.02f);
+    }
+
+    [Benchmark(Description = "physics step: player, 5 bodies, 2,000 static boxes, 200k-triangle terrain")]
+    public Vector3 Step()
+    {
+        var v = _player.Velocity;
+        _player.Velocity = new Vector3(3f, v.y, 1f);
+        Engine.Step(0.02f);
+        if (_player.Position.x > 350f) _player.Position = new Vector3(50, 5, 50);
+        return _player.Position;
+    }
+}

@@ -60,6 +60,8 @@ internal static class PhysicsScene
                     Gravity = Geo.J(Physics.Gravity),
                     BroadPhaseFilter = new PairFilter(),
                 };
+                // mesh proxies pair with nothing in the tree: their contacts come from MakeMeshContacts
+                _world.DynamicTree.Filter = static (a, b) => a is not MeshProxy && b is not MeshProxy && World.DefaultDynamicTreeFilter(a, b);
             }
             return _world;
         }
