@@ -99,10 +99,12 @@ public class TerrainStrokeBench
 
 /// <summary>
 /// Main-thread cost of applying one asynchronous stroke: the worker has edited and meshed before
-/// the measured call, which puts the meshes on the chunks and rebuilds their colliders.
+/// the measured call. <see cref="ApplyMeshes"/> is what the frame after the stroke does (meshes on
+/// the chunks, colliders queued for the per-frame budget); <see cref="ApplyWithColliders"/> also
+/// rebuilds every touched collider at once.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 60, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, iterationCount: 200, invocationCount: 1)]
 public class TerrainAsyncApplyBench
 {
     DiggerMasterRuntime _master = null!;
@@ -114,13 +116,17 @@ public class TerrainAsyncApplyBench
     [IterationSetup]
     public void Queue()
     {
+        _master.Drain();
         _add = !_add;
         _master.ModifyAsyncBuffered(new Vector3(90.5f, 30f, 60.2f), BrushType.Sphere, _add ? ActionType.Dig : ActionType.Add, 0, 1f, 4f);
         _master.WaitForWorker();
     }
 
     [Benchmark]
-    public void ApplyAsyncStroke() => _master.Drain();
+    public void ApplyMeshes() => _master.ApplyFinished();
+
+    [Benchmark]
+    public void ApplyWithColliders() => _master.Drain();
 
     [GlobalCleanup]
     public void Cleanup() => Engine.Reset();

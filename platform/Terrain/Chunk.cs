@@ -41,9 +41,27 @@ public sealed class Chunk : Behaviour
     /// <summary>The collider that follows the mesh (layer 8, tag "Terrain").</summary>
     public Strata.Physics.MeshCollider? Collider => GetComponent<Strata.Physics.MeshCollider>();
 
-    internal void SetMesh(ChunkMeshBuffer b)
+    /// <summary>True while the collider still has the previous shape (rebuilt in a later frame).</summary>
+    public bool ColliderPending { get; private set; }
+
+    internal void RebuildCollider()
+    {
+        ColliderPending = false;
+        ColliderHook?.Rebuild(this);
+    }
+
+    /// <summary>
+    /// Puts a built mesh on the chunk. When the shape changed the collider is rebuilt now, or, with
+    /// <paramref name="deferCollider"/>, the chunk is added there to be rebuilt later.
+    /// </summary>
+    internal void SetMesh(ChunkMeshBuffer b, List<Chunk>? deferCollider = null)
     {
         int vc = b.VertexCount, ic = b.IndexCount;
+        if (ic == 0 && IndexCount == 0) return;
+        bool sameShape = vc == VertexCount && ic == IndexCount && ic > 0 &&
+            b.Indices.AsSpan(0, ic).SequenceEqual(_triangles.AsSpan(0, ic)) &&
+            Same(b.Positions.AsSpan(0, vc), _vertices.AsSpan(0, vc));
+        if (sameShape && SameSurface(b)) return;
         VertexCount = vc;
         IndexCount = ic;
         if (ic == 0)
@@ -82,9 +100,35 @@ public sealed class Chunk : Behaviour
             _triangles.AsSpan(ic).Clear();
             Mesh.SetAll(_vertices, _normals, _triangles, _tangents, _uvs);
         }
-        ColliderHook?.Rebuild(this);
+        // Only a change of shape needs a new collider; new normals or weights do not.
+        if (!sameShape)
+        {
+            if (deferCollider == null) RebuildCollider();
+            else if (!ColliderPending)
+            {
+                ColliderPending = true;
+                deferCollider.Add(this);
+            }
+        }
         MeshChanged?.Invoke(this);
     }
+
+    bool SameSurface(ChunkMeshBuffer b)
+    {
+        int vc = b.VertexCount;
+        if (!Same(b.Normals.AsSpan(0, vc), _normals.AsSpan(0, vc))) return false;
+        if (!Same(b.Tangents.AsSpan(0, vc), _tangents.AsSpan(0, vc))) return false;
+        for (int c = 1; c < Mesh.UvChannelCount; c++)
+        {
+            if (b.UvUsed[c] != (_uvs[c] is { Length: > 0 })) return false;
+            if (b.UvUsed[c] && !Same(b.Uv[c].AsSpan(0, vc), _uvs[c].AsSpan(0, vc))) return false;
+        }
+        return true;
+    }
+
+    // Bit-wise comparison of two arrays of same-layout float structs.
+    static bool Same<TA, TB>(Span<TA> a, Span<TB> b) where TA : struct where TB : struct =>
+        a.Length == b.Length && MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
 
     // Arrays shrink only when far too big, so a chunk that swings between two sizes keeps its arrays.
     static bool Grow(int count, int capacity, int step) => count > capacity || count < capacity / 4 - step;

@@ -17,6 +17,8 @@ public sealed class DiggerMasterRuntime : Behaviour
     readonly Action _applyPosted;
     int _posted;
     readonly List<(DiggerSystem System, VoxelEdit Edit)> _targets = new(4);
+    readonly List<Chunk> _pendingColliders = new(64);
+    int _pendingHead;
 
     public DiggerMasterRuntime()
     {
@@ -30,6 +32,12 @@ public sealed class DiggerMasterRuntime : Behaviour
     public int AsyncQueueCapacity { get; set; } = DefaultQueueCapacity;
     /// <summary>Largest brush size (world units) a modification may ask for.</summary>
     public float MaxBrushSize { get; set; } = VoxelTerrain.DefaultMaxBrushSize;
+    /// <summary>
+    /// Main-thread time per frame, in milliseconds, for rebuilding the colliders of chunks changed by
+    /// asynchronous edits; the rest wait for the next frame (at least one is rebuilt per frame).
+    /// Synchronous edits rebuild their colliders at once.
+    /// </summary>
+    public float ColliderBudgetMilliseconds { get; set; } = 0.35f;
     /// <summary>When false, <see cref="PersistAll"/> writes nothing.</summary>
     public bool EnablePersistence { get; set; } = true;
 
@@ -115,12 +123,38 @@ public sealed class DiggerMasterRuntime : Behaviour
     /// <summary>Waits until the worker has finished every queued request, applying nothing.</summary>
     internal void WaitForWorker() => _queue?.WaitIdle();
 
-    /// <summary>Waits for the worker and applies every finished modification now.</summary>
+    /// <summary>What a frame does with finished requests: meshes now, colliders left to the budget.</summary>
+    internal void ApplyFinished() => ApplyResults(int.MaxValue);
+
+    internal int PendingColliderCount => _pendingColliders.Count - _pendingHead;
+
+    /// <summary>Waits for the worker and applies every finished modification now, colliders included.</summary>
     public void Drain()
     {
         if (_queue == null) return;
         _queue.WaitIdle();
         ApplyResults(int.MaxValue);
+        RebuildColliders(double.PositiveInfinity);
+    }
+
+    protected override void Update() => RebuildColliders(ColliderBudgetMilliseconds);
+
+    void RebuildColliders(double budgetMs)
+    {
+        if (_pendingHead >= _pendingColliders.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ticks = budgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0;
+        while (_pendingHead < _pendingColliders.Count)
+        {
+            var chunk = _pendingColliders[_pendingHead++];
+            if (IsAlive(chunk) && chunk.ColliderPending) chunk.RebuildCollider();
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= ticks) break;
+        }
+        if (_pendingHead >= _pendingColliders.Count)
+        {
+            _pendingColliders.Clear();
+            _pendingHead = 0;
+        }
     }
 
     protected override void OnDestroy()
@@ -164,7 +198,7 @@ public sealed class DiggerMasterRuntime : Behaviour
                 }
                 continue;
             }
-            if (r.Owner is DiggerSystem system && IsAlive(system)) system.ApplyMesh(r.MeshIndex, r.Buffer!);
+            if (r.Owner is DiggerSystem system && IsAlive(system)) system.ApplyMesh(r.MeshIndex, r.Buffer!, _pendingColliders);
             queue.ReturnBuffer(r.Buffer);
         }
     }

@@ -177,7 +177,7 @@ public sealed class DiggerSystem : Behaviour
     }
 
     /// <summary>Puts a built mesh on its chunk, making the chunk object when it first has a surface.</summary>
-    internal void ApplyMesh(int meshIndex, ChunkMeshBuffer buffer)
+    internal void ApplyMesh(int meshIndex, ChunkMeshBuffer buffer, List<Chunk>? deferColliders = null)
     {
         if ((uint)meshIndex >= (uint)_chunks.Length || Terrain == null) return;
         var chunk = _chunks[meshIndex];
@@ -187,7 +187,7 @@ public sealed class DiggerSystem : Behaviour
             chunk = CreateChunk(meshIndex);
             _chunks[meshIndex] = chunk;
         }
-        chunk!.SetMesh(buffer);
+        chunk!.SetMesh(buffer, deferColliders);
     }
 
     Chunk CreateChunk(int meshIndex)

@@ -68,4 +68,19 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
         Assert.True(chunk.IsEmpty);
         Assert.False(chunk.Collider!.Enabled);
     }
+
+    [Fact]
+    public void Colliders_of_asynchronous_edits_follow_within_a_few_frames()
+    {
+        Build();
+        Assert.True(Down(40.4f, 22.6f, out var before));
+        Master.ColliderBudgetMilliseconds = 0f; // one collider per frame
+        bool done = false;
+        Assert.True(Master.ModifyAsyncBuffered(before.Point, BrushType.Sphere, ActionType.Dig, 0, 1f, 4f, callback: () => done = true));
+        Assert.True(Engine.RunUntil(() => done, 5f, Dt));
+        Assert.True(Engine.RunUntil(() => Master.PendingColliderCount == 0, 1f, Dt));
+        Assert.All(LiveChunks, c => Assert.False(c.ColliderPending));
+        Assert.True(Down(40.4f, 22.6f, out var after));
+        Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);
+    }
 }

@@ -11,16 +11,10 @@ namespace Strata.Terrain.Voxels;
 /// </summary>
 public sealed class SurfaceNetsMesher
 {
-    static readonly int[] EdgeA = { 0, 2, 4, 6, 0, 1, 4, 5, 0, 1, 2, 3 };
-    static readonly int[] EdgeB = { 1, 3, 5, 7, 2, 3, 6, 7, 4, 5, 6, 7 };
-
     readonly VoxelBlock _block = new();
     int[] _cellVertex = Array.Empty<int>();
     ulong[] _rows = Array.Empty<ulong>();
     readonly FieldScratch _cull = new();
-    readonly float[] _w = new float[16];
-    readonly int[] _corner = new int[8];
-    readonly float[] _value = new float[8];
 
     /// <summary>
     /// Meshes one chunk of the grid into <paramref name="output"/>. <paramref name="cached"/> reads
@@ -35,6 +29,21 @@ public sealed class SurfaceNetsMesher
         grid.ReadBlock(_block, _cull, cached);
         if (!FillSignRows(p)) return;
         BuildFromBlock(grid, cx, cy, cz, kind, output);
+    }
+
+    static bool Crossing(float a, float b, out float t)
+    {
+        if ((a < 0f) == (b < 0f)) { t = 0f; return false; }
+        t = a / (a - b);
+        return true;
+    }
+
+    static void Corner(float[] d, byte[] wts, int layers, int usable, Span<float> w, int bi, int p, int pp, float tw, float value, ref Vector3 g)
+    {
+        g += tw * new Vector3(d[bi + 1] - d[bi - 1], d[bi + p] - d[bi - p], d[bi + pp] - d[bi - pp]);
+        float ww = value < 0f ? tw : tw * 0.2f;
+        int wo = bi * layers;
+        for (int l = 0; l < usable; l++) w[l] += ww * wts[wo + l];
     }
 
     /// <summary>
@@ -84,9 +93,9 @@ public sealed class SurfaceNetsMesher
         if (_cellVertex.Length < c1 * c1 * c1) _cellVertex = new int[c1 * c1 * c1];
         var cellVertex = _cellVertex;
         int baseX = cx * n, baseY = cy * n, baseZ = cz * n;
-        var corner = _corner;
-        var value = _value;
-        var w = _w;
+        Span<float> w = stackalloc float[16];
+        Span<int> channelOf = stackalloc int[4];
+        for (int set = 0; set < 4; set++) channelOf[set] = WeightLayout.ChannelOfSet(kind, set);
         var bmin = new Vector3(float.MaxValue);
         var bmax = new Vector3(float.MinValue);
 
@@ -107,94 +116,84 @@ public sealed class SurfaceNetsMesher
             ulong mixed = (or | (or >> 1)) & ~(and & (and >> 1)) & xRange;
             while (mixed != 0)
             {
-            int bx = System.Numerics.BitOperations.TrailingZeroCount(mixed);
-            mixed &= mixed - 1;
-            int i = bx - 2;
-            int gx = baseX + i;
-            int ci = ((k + 1) * c1 + (j + 1)) * c1 + (i + 1);
-            int b0 = ((k + 2) * p + (j + 2)) * p + bx;
-            int mask = 0;
-            for (int c = 0; c < 8; c++)
-            {
-                int bi = b0 + (c & 1) + ((c >> 1) & 1) * p + ((c >> 2) & 1) * pp;
-                corner[c] = bi;
-                float f = d[bi];
-                value[c] = f;
-                if (f < 0f) mask |= 1 << c;
-            }
+                int bx = System.Numerics.BitOperations.TrailingZeroCount(mixed);
+                mixed &= mixed - 1;
+                int i = bx - 2;
+                int gx = baseX + i;
+                int ci = ((k + 1) * c1 + (j + 1)) * c1 + (i + 1);
+                int b0 = r * p + bx;
+                float v0 = d[b0], v1 = d[b0 + 1], v2 = d[b0 + p], v3 = d[b0 + p + 1];
+                float v4 = d[b0 + pp], v5 = d[b0 + pp + 1], v6 = d[b0 + pp + p], v7 = d[b0 + pp + p + 1];
 
-            float sx = 0, sy = 0, sz = 0;
-            int crossings = 0;
-            for (int e = 0; e < 12; e++)
-            {
-                int a = EdgeA[e], b = EdgeB[e];
-                if (((mask >> a) & 1) == ((mask >> b) & 1)) continue;
-                float t = value[a] / (value[a] - value[b]);
-                float ax = a & 1, ay = (a >> 1) & 1, az = (a >> 2) & 1;
-                float ex = b & 1, ey = (b >> 1) & 1, ez = (b >> 2) & 1;
-                sx += ax + (ex - ax) * t;
-                sy += ay + (ey - ay) * t;
-                sz += az + (ez - az) * t;
-                crossings++;
-            }
-            float ox = sx / crossings, oy = sy / crossings, oz = sz / crossings;
+                // Mean of the edge crossings, in cell units.
+                float sx = 0, sy = 0, sz = 0, t;
+                int cnt = 0;
+                if (Crossing(v0, v1, out t)) { sx += t; cnt++; }
+                if (Crossing(v2, v3, out t)) { sx += t; sy += 1; cnt++; }
+                if (Crossing(v4, v5, out t)) { sx += t; sz += 1; cnt++; }
+                if (Crossing(v6, v7, out t)) { sx += t; sy += 1; sz += 1; cnt++; }
+                if (Crossing(v0, v2, out t)) { sy += t; cnt++; }
+                if (Crossing(v1, v3, out t)) { sy += t; sx += 1; cnt++; }
+                if (Crossing(v4, v6, out t)) { sy += t; sz += 1; cnt++; }
+                if (Crossing(v5, v7, out t)) { sy += t; sx += 1; sz += 1; cnt++; }
+                if (Crossing(v0, v4, out t)) { sz += t; cnt++; }
+                if (Crossing(v1, v5, out t)) { sz += t; sx += 1; cnt++; }
+                if (Crossing(v2, v6, out t)) { sz += t; sy += 1; cnt++; }
+                if (Crossing(v3, v7, out t)) { sz += t; sx += 1; sy += 1; cnt++; }
+                float inv = 1f / cnt;
+                float ox = sx * inv, oy = sy * inv, oz = sz * inv;
 
-            // Gradient and weights, trilinear over the corners.
-            float nx = 0, ny = 0, nz = 0, wsum = 0;
-            for (int l = 0; l < usable; l++) w[l] = 0f;
-            for (int c = 0; c < 8; c++)
-            {
-                float tw = ((c & 1) != 0 ? ox : 1 - ox) * (((c >> 1) & 1) != 0 ? oy : 1 - oy) * (((c >> 2) & 1) != 0 ? oz : 1 - oz);
-                int bi = corner[c];
-                nx += tw * (d[bi + 1] - d[bi - 1]);
-                ny += tw * (d[bi + p] - d[bi - p]);
-                nz += tw * (d[bi + pp] - d[bi - pp]);
-                // Solid corners speak for the ground's texture.
-                float ww = tw * (value[c] < 0f ? 1f : 0.2f);
-                int wo = bi * layers;
-                for (int l = 0; l < usable; l++) w[l] += ww * wts[wo + l];
-                wsum += ww;
-            }
-            var normal = new Vector3(nx, ny, nz);
-            float len = normal.Length();
-            normal = len > 1e-8f ? normal / len : Vector3.UnitY;
+                // Gradient and weights, trilinear over the corners; solid corners speak for the ground's texture.
+                float x0 = 1 - ox, y0 = 1 - oy, z0 = 1 - oz;
+                var g = Vector3.Zero;
+                for (int l = 0; l < usable; l++) w[l] = 0f;
+                Corner(d, wts, layers, usable, w, b0, p, pp, x0 * y0 * z0, v0, ref g);
+                Corner(d, wts, layers, usable, w, b0 + 1, p, pp, ox * y0 * z0, v1, ref g);
+                Corner(d, wts, layers, usable, w, b0 + p, p, pp, x0 * oy * z0, v2, ref g);
+                Corner(d, wts, layers, usable, w, b0 + p + 1, p, pp, ox * oy * z0, v3, ref g);
+                Corner(d, wts, layers, usable, w, b0 + pp, p, pp, x0 * y0 * oz, v4, ref g);
+                Corner(d, wts, layers, usable, w, b0 + pp + 1, p, pp, ox * y0 * oz, v5, ref g);
+                Corner(d, wts, layers, usable, w, b0 + pp + p, p, pp, x0 * oy * oz, v6, ref g);
+                Corner(d, wts, layers, usable, w, b0 + pp + p + 1, p, pp, ox * oy * oz, v7, ref g);
+                float len = g.Length();
+                var normal = len > 1e-8f ? g / len : Vector3.UnitY;
 
-            output.EnsureVertices(vc + 1);
-            var pos = new Vector3((gx + ox) * voxel, (gy + oy) * voxel, (gz + oz) * voxel);
-            output.Positions[vc] = pos;
-            output.Normals[vc] = normal;
-            bmin = Vector3.Min(bmin, pos);
-            bmax = Vector3.Max(bmax, pos);
-            float total = 0f;
-            for (int l = 0; l < usable; l++) total += w[l];
-            float norm = total > 1e-6f ? 1f / total : 0f;
-            for (int ch = 1; ch < 5; ch++)
-                if (output.UvUsed[ch]) output.Uv[ch][vc] = Vector4.Zero;
-            if (tangentWeights)
-            {
-                output.Tangents[vc] = Vector4.Zero;
-            }
-            else
-            {
-                var axis = MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-                var tangent = Vector3.Normalize(Vector3.Cross(axis, normal));
-                output.Tangents[vc] = new Vector4(tangent, 1f);
-            }
-            for (int l = 0; l < usable; l++)
-            {
-                float value01 = w[l] * norm;
-                if (value01 == 0f) continue;
-                int ch = WeightLayout.ChannelOfSet(kind, l >> 2);
-                ref Vector4 slot = ref ch < 0 ? ref output.Tangents[vc] : ref output.Uv[ch][vc];
-                switch (l & 3)
+                output.EnsureVertices(vc + 1);
+                var pos = new Vector3((gx + ox) * voxel, (gy + oy) * voxel, (gz + oz) * voxel);
+                output.Positions[vc] = pos;
+                output.Normals[vc] = normal;
+                bmin = Vector3.Min(bmin, pos);
+                bmax = Vector3.Max(bmax, pos);
+                float total = 0f;
+                for (int l = 0; l < usable; l++) total += w[l];
+                float norm = total > 1e-6f ? 1f / total : 0f;
+                for (int ch = 1; ch < 5; ch++)
+                    if (output.UvUsed[ch]) output.Uv[ch][vc] = Vector4.Zero;
+                if (tangentWeights)
                 {
-                    case 0: slot.X = value01; break;
-                    case 1: slot.Y = value01; break;
-                    case 2: slot.Z = value01; break;
-                    default: slot.W = value01; break;
+                    output.Tangents[vc] = Vector4.Zero;
                 }
-            }
-            cellVertex[ci] = vc++;
+                else
+                {
+                    var axis = MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+                    var tangent = Vector3.Normalize(Vector3.Cross(axis, normal));
+                    output.Tangents[vc] = new Vector4(tangent, 1f);
+                }
+                for (int l = 0; l < usable; l++)
+                {
+                    float value01 = w[l] * norm;
+                    if (value01 == 0f) continue;
+                    int ch = channelOf[l >> 2];
+                    ref Vector4 slot = ref ch < 0 ? ref output.Tangents[vc] : ref output.Uv[ch][vc];
+                    switch (l & 3)
+                    {
+                        case 0: slot.X = value01; break;
+                        case 1: slot.Y = value01; break;
+                        case 2: slot.Z = value01; break;
+                        default: slot.W = value01; break;
+                    }
+                }
+                cellVertex[ci] = vc++;
             }
         }
         output.VertexCount = vc;

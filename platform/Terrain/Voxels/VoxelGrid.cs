@@ -209,19 +209,22 @@ public sealed class VoxelGrid
                         Untouched.Fill(b, x0, x1, y0, y1, z0, z1, cull);
                         continue;
                     }
-                    int run = x1 - x0 + 1;
+                    int run = x1 - x0 + 1, wrun = run * layers;
+                    var bd = b.Dist;
+                    var bw = b.Weights;
+                    var bh = b.Holes;
                     for (int z = z0; z <= z1; z++)
                     for (int y = y0; y <= y1; y++)
                     {
                         int si = ((z - cz * N) * N + (y - cy * N)) * N + (x0 - cx * N);
                         int di = b.Index(x0, y, z);
-                        for (int i = 0; i < run; i++)
-                            b.Dist[di + i] = dist[si + i] * UntouchedField.InvQuantum;
-                        weights.AsSpan(si * layers, run * layers).CopyTo(b.Weights.AsSpan(di * layers));
-                        if (holes != null)
-                            holes.AsSpan(si, run).CopyTo(b.Holes.AsSpan(di));
-                        else
-                            b.Holes.AsSpan(di, run).Clear();
+                        for (int i = 0; i < run; i++) bd[di + i] = dist[si + i] * UntouchedField.InvQuantum;
+                        // Runs at the edges of a block are short: plain loops beat span calls there.
+                        int sw = si * layers, dw = di * layers;
+                        if (wrun <= 32) for (int i = 0; i < wrun; i++) bw[dw + i] = weights[sw + i];
+                        else Buffer.BlockCopy(weights, sw, bw, dw, wrun);
+                        if (holes != null) for (int i = 0; i < run; i++) bh[di + i] = holes[si + i];
+                        else for (int i = 0; i < run; i++) bh[di + i] = 0;
                     }
                 }
             }
