@@ -186,6 +186,18 @@ public sealed class SettingsAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_asset_without_one_unit_per_setting_in_order_is_reported_when_loaded()
+    {
+        var wrong = NewSettings();
+        wrong.SettingUnits.Reverse();
+        wrong.Init();
+        Assert.Contains(_log.Errors, e => e.Contains("Music, Sound, Vibrator"));
+        _log.Clear();
+        NewSettings().Init();
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_play_sound_component_plays_its_kind_every_time_its_object_becomes_active()
     {
         StartGame(NewSettings());

@@ -9,10 +9,25 @@ public class SettingData : DataAsset
     /// <summary>Loads every setting from the preference store, in list order.</summary>
     public void Init()
     {
+        if (!HoldsEverySettingInOrder())
+        {
+            Log.Error($"{name}: SettingUnits must hold one unit per setting in the order Music, Sound, Vibrator");
+        }
         foreach (var unit in SettingUnits)
         {
-            unit.Init();
+            unit?.Init();
         }
+    }
+
+    private bool HoldsEverySettingInOrder()
+    {
+        var types = Enum.GetValues<SettingType>();
+        if (SettingUnits.Count != types.Length) return false;
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (SettingUnits[i] == null || (int)SettingUnits[i].settingType != i) return false;
+        }
+        return true;
     }
 
     public SettingUnit GetSettingUnit(SettingType settingType)
