@@ -6,7 +6,7 @@ using Strata.UI;
 
 /// <summary>
 /// Builds the player and the orbit camera rig of the game scene, with their editor values.
-/// The player stands with its feet at its position; the camera looks at a point at eye height.
+/// The player stands with its feet at its position; the camera looks at a point above its head.
 /// </summary>
 public static class PlayerRigBuilder
 {
@@ -15,7 +15,8 @@ public static class PlayerRigBuilder
 
     public const float CapsuleRadius = 0.4f;
     public const float CapsuleHeight = 1.8f;
-    public const float EyeHeight = 1.6f;
+    /// <summary>Height of the point the camera looks at: above the helmet, so the screen's centre (where digging aims) stays clear of the player.</summary>
+    public const float LookAtHeight = 2.2f;
 
     /// <summary>Layer of the ladders: only the ladder ray sees it.</summary>
     public static int LadderLayer => Layers.Add("Ladder");
@@ -82,7 +83,7 @@ public static class PlayerRigBuilder
     {
         var root = new GameObject("CameraRig");
         root.SetActive(false);
-        root.Transform.Position = StartPoint + new Vector3(0f, EyeHeight, 0f);
+        root.Transform.Position = StartPoint + new Vector3(0f, LookAtHeight, 0f);
         root.Transform.Rotation = Quaternion.Euler(30f, 0f, 0f);
 
         var po = new GameObject("po");
@@ -125,7 +126,7 @@ public static class PlayerRigBuilder
         body.FreezeRotation = true;
         body.UseGravity = true;
 
-        var lookAt = Child(go, "LookAt", new Vector3(0f, EyeHeight, 0f));
+        var lookAt = Child(go, "LookAt", new Vector3(0f, LookAtHeight, 0f));
         var front = Child(go, "FrontCheck", new Vector3(0f, 1.1f, 0.45f));
         var step = SoundChild(go, "StepSound", FootstepsClip(), 0.5f, soundGroup);
         var fly = SoundChild(go, "FlySound", JetpackClip(), 0.45f, soundGroup);
