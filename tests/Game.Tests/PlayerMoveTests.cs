@@ -339,4 +339,17 @@ public class PlayerMoveTests
         Assert.Equal(Layers.Ignore_Raycast, w.Player.GameObject.Layer);
         Assert.Equal("Player", w.Player.GameObject.Tag);
     }
+
+    [Fact]
+    public void A_controller_without_its_body_says_so_once_and_the_frames_go_on()
+    {
+        using var w = new PlayerTestWorld();
+        var go = new GameObject("Stray");
+        var stray = go.AddComponent<Kestrune_play.PlayerMove>();
+        w.Frames(5);
+        stray.Jump();
+        stray.ChangeFly(true);
+        Assert.Single(w.LogLines.Errors, e => e.Contains("PlayerMove on \"Stray\""));
+        Assert.Empty(Engine.CaughtExceptions);
+    }
 }

@@ -59,8 +59,16 @@ namespace Kestrune_play
             if (player == null) player = GetComponent<Player>();
         }
 
+        /// <summary>False when the scene left out a part the controller needs; it then stands still.</summary>
+        public bool IsSetUp => player != null && player.rb != null && collider != null;
+
         protected override void Start()
         {
+            if (!IsSetUp)
+            {
+                Log.Error($"PlayerMove on \"{Name}\": the player, its body and its capsule must be set; the player will not move.");
+                return;
+            }
             player!.isGrounded = false;
             player_trans = Transform;
             came_trans = Camera.Main?.Transform;
@@ -70,6 +78,9 @@ namespace Kestrune_play
 
         public override void OnTickableUpdated(float dt)
         {
+            if (!IsSetUp) return;
+            // ticked in the frame it was enabled in, before its first-frame call
+            player_trans ??= Transform;
             if (player!.isCannotMove)
             {
                 SetActive(sfxstep, false);
@@ -174,6 +185,7 @@ namespace Kestrune_play
         /// <summary>The normal jump: refused when dead, on a ladder, or when the jump state allows no more.</summary>
         public void Jump()
         {
+            if (!IsSetUp) return;
             var p = player!;
             if (p.isDie || p.stateMove == StateMove.ladder) return;
             if (p.isJump && p.jumpState == JumpState.Single) return;
@@ -182,9 +194,9 @@ namespace Kestrune_play
             Launch(2f);
         }
 
-        public void JumpInBaloon() => Launch(5f);
+        public void JumpInBaloon() { if (IsSetUp) Launch(5f); }
 
-        public void Jumpingshelf() => Launch(7f);
+        public void Jumpingshelf() { if (IsSetUp) Launch(7f); }
 
         private void Launch(float factor)
         {
@@ -200,7 +212,10 @@ namespace Kestrune_play
         }
 
         /// <summary>Switches the jetpack: the HUD calls it with its hold state.</summary>
-        public void ChangeFly(bool isFly) => player!.isFlying = isFly;
+        public void ChangeFly(bool isFly)
+        {
+            if (player != null) player.isFlying = isFly;
+        }
 
         public void SetUseJoystick(bool value) => useJoystick = value;
 
@@ -208,7 +223,8 @@ namespace Kestrune_play
 
         public void ChangeSpeed()
         {
-            var config = player!.playerConfig;
+            if (player == null) return;
+            var config = player.playerConfig;
             config.speed += config.speed * (float)_percentSpeedUp / 100f;
         }
 
