@@ -29,10 +29,10 @@ public static class Launcher
             return 0;
         }
         if (options.Dev) Log.Enabled = true;
-        foreach (var problem in options.Problems) Log.Warning(problem);
+        foreach (var problem in options.Problems) HostLog.Warning(problem);
 
         string dataDir = LaunchOptions.ApplyDataDir(options.DataDir);
-        if (options.Dev) Log.Info($"data folder: {dataDir}");
+        if (options.Dev) HostLog.Info($"data folder: {dataDir}");
         if (options.Seed is int seed) Rng.InitState(seed);
 
         int scene = ChooseScene(options, registerGameScenes, firstScene);
@@ -61,14 +61,14 @@ public static class Launcher
         if (options.Demo != null)
         {
             if (DemoScenes.TryGetIndex(options.Demo, out int demo)) return demo;
-            Log.Warning($"unknown demo \"{options.Demo}\"; demos: {string.Join(", ", DemoScenes.Names)}");
+            HostLog.Warning($"unknown demo \"{options.Demo}\"; demos: {string.Join(", ", DemoScenes.Names)}");
         }
         if (registerGameScenes != null)
         {
             try { registerGameScenes(options); }
             catch (Exception ex) { Log.Error($"registering the game's scenes failed: {ex.GetType().Name}: {ex.Message}"); }
             if (SceneManager.IsRegistered(firstScene)) return firstScene;
-            Log.Warning($"scene {firstScene} is not registered; starting the placeholder scene");
+            HostLog.Warning($"scene {firstScene} is not registered; starting the placeholder scene");
         }
         return DemoScenes.PlaceholderIndex;
     }

@@ -7,11 +7,13 @@ public static class DemoScenes
 {
     public const int PlaceholderIndex = 100;
     public const int TerrainIndex = 101;
+    public const int WidgetsIndex = 102;
 
     private static readonly List<(string Name, int Index, Action<Scene> Build)> All = new()
     {
         ("placeholder", PlaceholderIndex, PlaceholderScene.Build),
         ("terrain", TerrainIndex, TerrainScene.Build),
+        ("widgets", WidgetsIndex, WidgetsScene.Build),
     };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);

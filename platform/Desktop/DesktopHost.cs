@@ -66,16 +66,16 @@ public sealed class DesktopHost
         {
             if (!_options.Headless && !HasDisplay())
             {
-                Log.Warning("no display found (DISPLAY and WAYLAND_DISPLAY are empty): running headless");
+                HostLog.Warning("no display found (DISPLAY and WAYLAND_DISPLAY are empty): running headless");
                 _options.Headless = true;
             }
             if (!_options.Headless && !OpenWindow())
             {
-                Log.Warning("the window could not be opened: running headless");
+                HostLog.Warning("the window could not be opened: running headless");
                 _options.Headless = true;
             }
             if (_options.Headless && _options.ScreenshotPath != null)
-                Log.Info($"note: no screenshot is written in headless mode ({_options.ScreenshotPath} skipped)");
+                HostLog.Info($"note: no screenshot is written in headless mode ({_options.ScreenshotPath} skipped)");
 
             startup?.Invoke();
             if (HasWindow) RunWindowed(); else RunHeadless();
@@ -123,7 +123,7 @@ public sealed class DesktopHost
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning($"the window library could not be loaded: {ex.Message}");
+            HostLog.Warning($"the window library could not be loaded: {ex.Message}");
             return false;
         }
         HasWindow = true;

@@ -108,13 +108,13 @@ public sealed class LaunchOptions
                 Application.SetPersistentDataPath(dir);
                 return Application.PersistentDataPath;
             }
-            Log.Warning($"data folder \"{dir}\" cannot be used ({why}); using the default folder instead");
+            HostLog.Warning($"data folder \"{dir}\" cannot be used ({why}); using the default folder instead");
         }
         Application.SetPersistentDataPath(null);
         string fallback = Application.PersistentDataPath;
         if (IsWritableDirectory(fallback, out string why2)) return fallback;
         string temp = Path.Combine(Path.GetTempPath(), Application.ProductName);
-        Log.Warning($"default data folder \"{fallback}\" cannot be used ({why2}); using \"{temp}\"");
+        HostLog.Warning($"default data folder \"{fallback}\" cannot be used ({why2}); using \"{temp}\"");
         Application.SetPersistentDataPath(temp);
         try { Directory.CreateDirectory(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return Application.PersistentDataPath;

@@ -132,10 +132,10 @@ internal static class Png
     }
 }
 
-/// <summary>A fact that is skipped, with the reason, when no display is available.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
+/// <summary>A theory that is skipped, with the reason, when no display is available.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayTheoryAttribute()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

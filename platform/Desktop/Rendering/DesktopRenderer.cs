@@ -63,15 +63,15 @@ public sealed class DesktopRenderer : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"screenshot not written: \"{path}\" cannot be used ({ex.Message})");
+            HostLog.Warning($"screenshot not written: \"{path}\" cannot be used ({ex.Message})");
             return false;
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"screenshot written to {full}");
-        else Log.Warning($"screenshot not written: the image could not be saved to \"{full}\"");
+        if (ok) HostLog.Info($"screenshot written to {full}");
+        else HostLog.Warning($"screenshot not written: the image could not be saved to \"{full}\"");
         return ok;
     }
 
