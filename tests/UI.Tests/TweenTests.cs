@@ -150,6 +150,25 @@ public class TweenTests : UiFixture
     }
 
     [Fact]
+    public void A_delay_holds_the_first_step_and_kill_by_target_stops_only_that_targets_tweens()
+    {
+        var values = new List<float>();
+        Tweens.Float(0f, 1f, 0.25f, values.Add).SetEase(Ease.Linear).SetDelay(0.25f);
+        Frames(4);
+        Assert.Empty(values);
+        Frames(2);
+        Assert.Equal(0.5f, values[^1], 4);
+
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var ta = Tweens.Scale(a, 2f, 1f);
+        var tb = Tweens.MoveLocalX(b, 3f, 1f);
+        Assert.Equal(1, Tweens.Kill(a));
+        Assert.False(ta.IsActive);
+        Assert.True(tb.IsActive);
+    }
+
+    [Fact]
     public void A_tween_on_a_destroyed_target_stops_itself()
     {
         var go = new GameObject("popup");
