@@ -139,12 +139,12 @@ public static class HudBuilder
         var joystick = stick.AddComponent<Joystick>();
         joystick.handle = knob.GetComponent<RectTransform>();
 
-        // bottom right: dig, jump, jetpack, dynamite; the open button above them
+        // bottom right, clear of the banner along the bottom centre: dig, jump, jetpack, dynamite, and the open button
         var dig = RoundButton(hud, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, 60f), 230f, "dig", DigFace, "F");
         var digGroup = dig.GameObject.AddComponent<CanvasGroup>();
-        var jump = RoundButton(hud, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 50f), 140f, "jump", ButtonFace, "Space");
-        var jetpack = RoundButton(hud, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 320f), 140f, "jetpack", ButtonFace, "Shift");
-        var dynamite = RoundButton(hud, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 230f), 140f, "dynamite", ButtonFace, "G");
+        var jump = RoundButton(hud, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 180f), 140f, "jump", ButtonFace, "Space");
+        var jetpack = RoundButton(hud, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 360f), 140f, "jetpack", ButtonFace, "Shift");
+        var dynamite = RoundButton(hud, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 380f), 140f, "dynamite", ButtonFace, "G");
         var dynamiteCount = Node("Count", dynamite.Transform, new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(64f, 48f));
         Backdrop(dynamiteCount, new Color(0.75f, 0.12f, 0.1f, 0.95f));
         var dynamiteText = Label(Node("Text", dynamiteCount.Transform), "0", 34f, TextAnchor.MiddleCenter, Color.white);
@@ -153,7 +153,7 @@ public static class HudBuilder
         dynamiteBar.Setup(IndexType.Dynamite, null, dynamiteText, dynamiteCount.Transform);
         dynamite.GameObject.AddComponent<BoomBar>();
 
-        var open = RoundButton(hud, "btOpen", new Vector2(1f, 0f), new Vector2(-540f, 90f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
+        var open = RoundButton(hud, "btOpen", new Vector2(1f, 0f), new Vector2(-520f, 200f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
         var openLabel = Label(Node("Label", open.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(220f, 44f)), "OPEN", 34f, TextAnchor.MiddleCenter, Color.white);
         openLabel.rectTransform.pivot = new Vector2(0.5f, 1f);
 
@@ -379,9 +379,13 @@ public static class HudBuilder
         button.targetGraphic = image;
         var iconObject = Node("Icon", go.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(size * 0.58f, size * 0.58f));
         Picture(iconObject, icon, Color.white).raycastTarget = false;
-        var hint = Node("Key", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(size, 34f));
+        // the key on a dark tag under the button, readable over any ground
+        float width = MathF.Max(44f, key.Length * 17f + 18f);
+        var hint = Node("Key", go.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(width, 36f));
         hint.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1f);
-        Label(hint, key, 28f, TextAnchor.UpperCenter, KeyHint);
+        Backdrop(hint, new Color(0f, 0f, 0f, 0.6f));
+        var label = Label(Node("Text", hint.Transform), key, 28f, TextAnchor.MiddleCenter, KeyHint);
+        Fill(label.GameObject);
         return button;
     }
 
