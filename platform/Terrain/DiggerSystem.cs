@@ -139,11 +139,16 @@ public sealed class DiggerSystem : Behaviour
 
         _touched.Clear();
         voxels.Load(DataFolder, Log.Warning, _touched);
-        var buffers = new ChunkMeshBuffer[grid.MeshCount];
-        voxels.MeshAll(buffers);
+        // Meshed on all cores in batches, so the buffers stay few.
         _chunks = new Chunk?[grid.MeshCount];
-        for (int i = 0; i < buffers.Length; i++)
-            if (buffers[i].IndexCount > 0) ApplyMesh(i, buffers[i]);
+        var buffers = new ChunkMeshBuffer[Math.Min(grid.MeshCount, 128)];
+        for (int first = 0; first < grid.MeshCount; first += buffers.Length)
+        {
+            int count = Math.Min(buffers.Length, grid.MeshCount - first);
+            voxels.MeshRange(buffers, first, count);
+            for (int i = 0; i < count; i++)
+                if (buffers[i].IndexCount > 0) ApplyMesh(first + i, buffers[i]);
+        }
         return true;
     }
 

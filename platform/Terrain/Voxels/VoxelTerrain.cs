@@ -54,15 +54,18 @@ public sealed class VoxelTerrain
     }
 
     /// <summary>Meshes every chunk on all cores; entries without a surface come back empty.</summary>
-    public void MeshAll(ChunkMeshBuffer[] outputs)
+    public void MeshAll(ChunkMeshBuffer[] outputs) => MeshRange(outputs, 0, Grid.MeshCount);
+
+    /// <summary>Meshes chunks first..first+count-1 on all cores into outputs[0..count).</summary>
+    public void MeshRange(ChunkMeshBuffer[] outputs, int first, int count)
     {
         lock (Grid.Sync)
         {
-            Parallel.For(0, Grid.MeshCount, () => new SurfaceNetsMesher(),
+            Parallel.For(0, count, () => new SurfaceNetsMesher(),
                 (i, _, mesher) =>
                 {
                     outputs[i] ??= new ChunkMeshBuffer();
-                    mesher.Build(Grid, i, Kind, outputs[i]);
+                    mesher.Build(Grid, first + i, Kind, outputs[i]);
                     return mesher;
                 }, _ => { });
         }
@@ -149,6 +152,11 @@ public sealed class VoxelTerrain
     void RemoveStaleFiles(string folder, Action<string> warn)
     {
         if (!Directory.Exists(folder)) return;
+        // Left by a write that never finished.
+        foreach (var tmp in Directory.GetFiles(folder, "*.svx.tmp"))
+        {
+            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
         foreach (var path in Directory.GetFiles(folder, "chunk_*.svx"))
         {
             var parts = Path.GetFileNameWithoutExtension(path).Split('_');
