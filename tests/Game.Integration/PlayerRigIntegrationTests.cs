@@ -128,6 +128,29 @@ public sealed class PlayerRigIntegrationTests : IDisposable
         Assert.Empty(Engine.CaughtExceptions);
     }
 
+    [Fact]
+    public void The_player_walks_across_the_rough_ground_without_getting_stuck()
+    {
+        Boot();
+        var start = LevelGenerator.StartPoint;
+        // west of the pad, walking further west over the uneven ground beyond the clearing
+        Place(new Vector3(start.x - 11f, LevelGenerator.GroundLevel + 0.3f, start.z + 3f), 270f);
+        Assert.True(Player.isGrounded, $"on the ground: {PlayerTransform.Position}");
+        var from = PlayerTransform.Position;
+        int grounded = 0, frames = 0;
+        Input.PressKey(KeyCode.W);
+        for (; frames < 180; frames++)
+        {
+            _run.Seconds(GameRun.Frame);
+            if (Player.isGrounded) grounded++;
+        }
+        Input.ReleaseKey(KeyCode.W);
+        float walked = from.x - PlayerTransform.Position.x;
+        Assert.True(walked > Player.playerConfig.speed * 3f * 0.75f, $"walked only {walked} to {PlayerTransform.Position}");
+        Assert.True(grounded > frames * 0.8f, $"grounded in {grounded} of {frames} frames");
+        Assert.InRange(PlayerTransform.Position.y, LevelGenerator.GroundLevel - 3f, LevelGenerator.GroundLevel + 3f);
+    }
+
     public void Dispose()
     {
         _inputHook?.Dispose();
