@@ -38,6 +38,9 @@ public static class LevelGenerator
     /// <summary>World height of the ground's top in the clearings; the start pad rises from it to the start point.</summary>
     public const float GroundLevel = 0.5f;
 
+    /// <summary>Terrain indices that have a place of their own; later ones keep the terrain where the scene put it.</summary>
+    public const int TerrainIndexCount = 64;
+
     public static GeneratedLevel Generate(LevelSettings settings, OresData ores)
     {
         var random = new Random(settings.Seed);
@@ -46,9 +49,11 @@ public static class LevelGenerator
         var placements = PlaceOres(settings, ores, data, random);
         var positions = new Dictionary<int, Vector3>();
         var level = new GeneratedLevel { TerrainData = data, Ores = placements, TerrainPositions = positions, Settings = settings };
-        for (int i = 0; i < settings.RegionCount; i++)
+        // Terrain indices go round the regions: after a reset the region under the start point is
+        // untouched again, since the reset deletes every dug chunk.
+        for (int i = 0; i < TerrainIndexCount; i++)
         {
-            var c = level.RegionCentre(i);
+            var c = level.RegionCentre(i % settings.RegionCount);
             positions[i] = new Vector3(StartPoint.x - c.x, GroundLevel - settings.SurfaceHeight, StartPoint.z - c.z);
         }
         return level;

@@ -50,11 +50,13 @@ public class LevelGeneratorTests
         var (_, level) = Make();
         var s = level.Settings;
         Assert.True(s.RegionCount >= 4);
-        Assert.Equal(s.RegionCount, level.TerrainPositions.Count);
-        Assert.Equal(level.TerrainPositions.Count, level.TerrainPositions.Values.Distinct().Count());
+        Assert.Equal(LevelGenerator.TerrainIndexCount, level.TerrainPositions.Count);
+        // Consecutive indices use different regions; the indices go round them.
+        Assert.Equal(s.RegionCount, Enumerable.Range(0, s.RegionCount).Select(i => level.TerrainPositions[i]).Distinct().Count());
+        Assert.Equal(level.TerrainPositions[1], level.TerrainPositions[1 + s.RegionCount]);
         foreach (var (index, position) in level.TerrainPositions)
         {
-            var centre = level.RegionCentre(index);
+            var centre = level.RegionCentre(index % s.RegionCount);
             var underStart = position + centre;
             Assert.Equal(LevelGenerator.StartPoint.x, underStart.x, 3);
             Assert.Equal(LevelGenerator.StartPoint.z, underStart.z, 3);
