@@ -27,8 +27,9 @@ public class HudKeys : Behaviour
 
     protected override void Update()
     {
-        foreach (var binding in bindings.ToArray())
+        for (int i = 0; i < bindings.Count; i++)
         {
+            var binding = bindings[i];
             if (binding.button == null || !Input.GetKeyDown(binding.key)) continue;
             if (IsReachable(binding.button)) binding.button.Click();
         }

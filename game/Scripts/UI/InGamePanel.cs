@@ -32,6 +32,7 @@ public class InGamePanel : BaseUI
     public float time;
     [NonCloned] public Tween? doDelay;
     public bool isUpdate;
+    [NonCloned] private int? shownDepth;
 
     protected override void Start()
     {
@@ -65,7 +66,15 @@ public class InGamePanel : BaseUI
             btDigger.alpha = _diggerRuntime.distance_current <= 0 || _diggerRuntime.cannotDigging ? 0.2f : 1f;
         var player = GameController.Instance?.Player;
         if (txDistance != null && player != null && IsAlive(player))
-            txDistance.text = DepthText(player.Transform.Position.y);
+        {
+            // the label only changes with the tens of units, so it is formatted only then
+            int depth = (int)player.Transform.Position.y / 10;
+            if (depth != shownDepth || txDistance.text.Length == 0)
+            {
+                shownDepth = depth;
+                txDistance.text = DepthText(player.Transform.Position.y);
+            }
+        }
         btOpen?.SetActive(btMapType != btMapType.None);
         if (isJetPack) DrainJetpack();
     }
