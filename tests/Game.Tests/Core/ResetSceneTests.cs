@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using DeepMine.Content;
+using Strata.Engine;
+using Tervalo.Core.Runtime.EventManager;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Core;
+
+public class ResetSceneTests(ITestOutputHelper output)
+{
+    private sealed class Listener { public void On(IndexChangeEvent e) { } }
+
+    [Fact]
+    public void The_reset_scene_clears_the_bus_and_both_folders_then_opens_the_game()
+    {
+        using var world = new GameTestWorld();
+        world.StartManager();
+        Directory.CreateDirectory(Path.Combine(ConstantData.diggerDataPath, "Terrain"));
+        Directory.CreateDirectory(ConstantData.savePath + ".old");
+        EventManager.Instance.AddListener<IndexChangeEvent>(new Listener().On);
+        SceneManager.LoadNow(GameBoot.ResetSceneIndex);
+        Engine.Step(GameTestWorld.Frame);
+        Assert.Equal(0, EventManager.Instance.DelegateLookupCount);
+        Assert.Equal(GameBoot.ResetSceneIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 1f, GameTestWorld.Frame));
+        Assert.False(Directory.Exists(ConstantData.diggerDataPath));
+        Assert.False(Directory.Exists(ConstantData.savePath + ".old"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_deleted_is_reported_and_the_game_still_opens()
+    {
+        using var world = new GameTestWorld();
+        world.StartManager();
+        string locked = Path.Combine(ConstantData.diggerDataPath, "Terrain", "0_0_0.chunk");
+        Directory.CreateDirectory(Path.GetDirectoryName(locked)!);
+        File.WriteAllText(locked, "x");
+        if (!Chattr("+i", locked))
+        {
+            output.WriteLine("chattr is not available here: the undeletable-folder case is not exercised.");
+            return;
+        }
+        try
+        {
+            SceneManager.LoadNow(GameBoot.ResetSceneIndex);
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 1f, GameTestWorld.Frame));
+            Assert.Contains(world.LogLines.Warnings, w => w.Contains("could not be deleted"));
+        }
+        finally
+        {
+            Chattr("-i", locked);
+        }
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", $"{flag} \"{path}\"") { RedirectStandardError = true, UseShellExecute = false });
+            if (p == null) return false;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
