@@ -39,6 +39,7 @@ public static partial class GameScene
     {
         var parts = new Parts();
         BuildManagers(parts);
+        BuildAudio(parts);
         BuildSaveSlot(parts);
         BuildTerrain(parts);
         BuildOres(parts);
