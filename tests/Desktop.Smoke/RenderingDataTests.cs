@@ -103,3 +103,25 @@ public sealed class AudioDataTests
         Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, -32767, 0, 32767, -32767 }, pcm);
     }
 }
+
+public sealed class SmoothFontTests
+{
+    private static bool[] Grid(params string[] rows) => rows.SelectMany(r => r.Select(c => c == 'X')).ToArray();
+
+    [Fact]
+    public void Doubling_fills_diagonal_steps_but_keeps_corners_and_crosses()
+    {
+        // a diagonal stroke gets the inner corners of its steps
+        var diagonal = SmoothFont.Scale2x(Grid("..X", ".X.", "X.."), 3, 3);
+        Assert.True(diagonal[1 * 6 + 3]);
+        Assert.True(diagonal[3 * 6 + 1]);
+        // every inked pixel stays inked: a square corner is not cut
+        var block = SmoothFont.Scale2x(Grid("XX", "X."), 2, 2);
+        Assert.True(block[0]);
+        Assert.False(block[3 * 4 + 3]);
+        // the open corners of a cross stay open
+        var cross = SmoothFont.Scale2x(Grid(".X.", "XXX", ".X."), 3, 3);
+        Assert.False(cross[1 * 6 + 1]);
+        Assert.Equal(5 * 4, cross.Count(b => b));
+    }
+}

@@ -14,14 +14,21 @@ public sealed class DesktopRenderer : IDisposable
     private readonly Draw2DList _list = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Font _font;
+    private readonly SmoothFont? _smooth;
 
     internal SceneRenderer Scene { get; }
     internal OverlayRenderer Overlay { get; }
 
     public DesktopRenderer()
     {
-        _font = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Point);
+        var builtIn = Raylib.GetFontDefault();
+        try { _smooth = SmoothFont.TryCreate(builtIn); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            HostLog.Warning($"text: the smooth font could not be made ({ex.Message}); using the built-in one");
+        }
+        _font = _smooth?.Font ?? builtIn;
+        if (_smooth == null) Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Point);
         Scene = new SceneRenderer(_font);
         Overlay = new OverlayRenderer(_font, Scene.Textures);
         Overlay2D.MeasureText = (text, size) => Overlay.Measure(text ?? string.Empty, size);
@@ -78,6 +85,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
+        _smooth?.Dispose();
         Overlay2D.MeasureText = EstimateText;
     }
 }
