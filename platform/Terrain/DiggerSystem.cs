@@ -14,6 +14,8 @@ public sealed class DiggerSystem : Behaviour
     public const float DefaultVoxelSize = 1f;
     public const int DefaultChunkSize = 16;
     const int HeadroomVoxels = 4;
+    /// <summary>Chunks a system may cover (a 4096 × 256 × 4096 volume at voxel 1).</summary>
+    public const int MaxChunks = 1 << 20;
 
     readonly List<TerrainVolume> _volumes = new();
     Chunk?[] _chunks = Array.Empty<Chunk?>();
@@ -122,6 +124,14 @@ public sealed class DiggerSystem : Behaviour
             layers = capacity;
         }
         var size = data.Size;
+        double chunkSide = (double)voxel * chunk;
+        double chunkCount = Math.Ceiling(size.x / chunkSide + 1) * Math.Ceiling((size.y + HeadroomVoxels * voxel) / chunkSide + 1) * Math.Ceiling(size.z / chunkSide + 1);
+        if (chunkCount > MaxChunks)
+        {
+            _failed = true;
+            Log.Warning($"Terrain '{Terrain.GameObject.Name}' of size {size} needs {chunkCount:0} chunks at voxel size {voxel}, more than {MaxChunks}; it stays inactive.");
+            return false;
+        }
         int res = data.HeightmapResolution;
         var raw = data.RawHeights;
         var heights = new float[res * res];

@@ -77,8 +77,8 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
         Master.ColliderBudgetMilliseconds = 0f; // one collider per frame
         bool done = false;
         Assert.True(Master.ModifyAsyncBuffered(before.Point, BrushType.Sphere, ActionType.Dig, 0, 1f, 4f, callback: () => done = true));
-        Assert.True(Engine.RunUntil(() => done, 5f, Dt));
-        Assert.True(Engine.RunUntil(() => Master.PendingColliderCount == 0, 1f, Dt));
+        Assert.True(RunUntil(() => done));
+        Assert.True(RunUntil(() => Master.PendingColliderCount == 0));
         Assert.All(LiveChunks, c => Assert.False(c.ColliderPending));
         Assert.True(Down(40.4f, 22.6f, out var after));
         Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);

@@ -42,6 +42,19 @@ public abstract class TerrainSceneFixture : IDisposable
         Engine.Step(Dt);
     }
 
+    /// <summary>Runs frames until the condition holds, giving the worker thread real time; false after the timeout.</summary>
+    protected static bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var watch = global::System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Engine.Step(Dt);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>World point of a terrain-local point.</summary>
     protected Vector3 World(float x, float y, float z) => Terrain.Transform.TransformPoint(new Vector3(x, y, z));
 

@@ -86,7 +86,7 @@ public sealed class TerrainSceneTests : TerrainSceneFixture
         Thread.Sleep(50);
         Assert.All(LiveChunks, c => Assert.Equal(meshBefore[c], c.Mesh.Version));
         Assert.Empty(calls);
-        Assert.True(Engine.RunUntil(() => calls.Count == 3, 5f, Dt));
+        Assert.True(RunUntil(() => calls.Count == 3));
         Assert.Equal(new[] { 0, 1, 2 }, calls);
         Assert.Equal(0, Master.PendingAsyncCount);
 
@@ -201,5 +201,23 @@ public sealed class TerrainSceneTests : TerrainSceneFixture
         Assert.False(system.IsStarted);
         Assert.False(master.Modify(Vector3.zero, BrushType.Sphere, ActionType.Dig, 0, 1f, 3f));
         Assert.Contains(LogLines.Warnings, w => w.Contains("no terrain with terrain data"));
+    }
+
+    [Fact]
+    public void Tiny_terrains_work_and_huge_ones_are_refused_with_a_warning()
+    {
+        var tiny = new GameObject("Tiny");
+        tiny.AddComponent<Strata.Terrain.Terrain>().TerrainData = new TerrainData { Size = new Vector3(6, 4, 6) };
+        var tinySystem = tiny.AddComponent<DiggerSystem>();
+        var huge = new GameObject("Huge");
+        huge.AddComponent<Strata.Terrain.Terrain>().TerrainData = new TerrainData { Size = new Vector3(1e6f, 100, 1e6f) };
+        var hugeSystem = huge.AddComponent<DiggerSystem>();
+        var master = new GameObject("Master").AddComponent<DiggerMasterRuntime>();
+        Engine.Step(Dt);
+        Assert.True(tinySystem.IsStarted);
+        Assert.False(hugeSystem.IsStarted);
+        Assert.Contains(LogLines.Warnings, w => w.Contains("Huge") && w.Contains("stays inactive"));
+        Assert.True(master.Modify(new Vector3(3, 0.5f, 3), BrushType.Sphere, ActionType.Add, 0, 1f, 2f));
+        Assert.Empty(Engine.CaughtExceptions);
     }
 }

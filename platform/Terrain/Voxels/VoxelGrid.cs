@@ -123,7 +123,7 @@ public sealed class VoxelGrid
         MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
         int chunkBytes = N * N * N * (2 + Layers);
-        _cache = new UntouchedCache(Math.Clamp(CacheBytes / chunkBytes, 27, _chunks.Length), N, Layers);
+        _cache = new UntouchedCache(Math.Min(Math.Max(CacheBytes / chunkBytes, 27), _chunks.Length), N, Layers);
     }
 
     public int Layers => Untouched.Layers;
