@@ -179,6 +179,8 @@ public sealed class Rigidbody : Component
         b.Tag = this;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
+        // never asleep: a body resting on terrain must fall as soon as the ground under it is dug away
+        b.DeactivationTime = TimeSpan.FromDays(3650);
         var p = Transform.Position; var q = Transform.Rotation;
         if (Geo.Finite(p) && Geo.Finite(q)) { b.Position = Geo.J(p); b.Orientation = Geo.J(q.normalized); }
         else Log.Warning($"Physics: body \"{Name}\" starts at a non-finite position; it is placed at the origin");

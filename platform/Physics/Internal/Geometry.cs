@@ -90,4 +90,95 @@ internal static class Geo
         float v = vb / denom, w = vc / denom;
         return a + ab * v + ac * w;
     }
+
+    /// <summary>Closest points of segments p1-q1 and p2-q2 (returns the squared distance).</summary>
+    public static float ClosestSegmentSegment(in JVector p1, in JVector q1, in JVector p2, in JVector q2, out JVector c1, out JVector c2)
+    {
+        var d1 = q1 - p1; var d2 = q2 - p2; var r = p1 - p2;
+        float a = JVector.Dot(d1, d1), e = JVector.Dot(d2, d2), f = JVector.Dot(d2, r);
+        float s, t;
+        const float eps = 1e-12f;
+        if (a <= eps && e <= eps) { c1 = p1; c2 = p2; return (c1 - c2).LengthSquared(); }
+        if (a <= eps) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = JVector.Dot(d1, r);
+            if (e <= eps) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = JVector.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > eps ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return (c1 - c2).LengthSquared();
+    }
+
+    public static JVector ClosestPointOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c) =>
+        J(ClosestPointOnTriangle(N(p), N(a), N(b), N(c)));
+
+    /// <summary>
+    /// Closest points of segment p0-p1 and triangle abc (squared distance); when the segment crosses
+    /// the triangle both points are the crossing and the result is 0.
+    /// </summary>
+    public static float ClosestSegmentTriangle(in JVector p0, in JVector p1, in JVector a, in JVector b, in JVector c, out JVector onSegment, out JVector onTriangle)
+    {
+        var n = JVector.Cross(b - a, c - a);
+        float d0 = JVector.Dot(p0 - a, n), d1 = JVector.Dot(p1 - a, n);
+        if (d0 * d1 <= 0f && d0 != d1)
+        {
+            var x = p0 + (p1 - p0) * (d0 / (d0 - d1));
+            if (InTriangle(x, a, b, c, n)) { onSegment = x; onTriangle = x; return 0f; }
+        }
+        var q = ClosestPointOnTriangle(p0, a, b, c);
+        float best = (p0 - q).LengthSquared();
+        onSegment = p0; onTriangle = q;
+        if ((p1 - p0).LengthSquared() > 1e-12f)
+        {
+            q = ClosestPointOnTriangle(p1, a, b, c);
+            float d = (p1 - q).LengthSquared();
+            if (d < best) { best = d; onSegment = p1; onTriangle = q; }
+            Edge(p0, p1, a, b, ref best, ref onSegment, ref onTriangle);
+            Edge(p0, p1, b, c, ref best, ref onSegment, ref onTriangle);
+            Edge(p0, p1, c, a, ref best, ref onSegment, ref onTriangle);
+        }
+        return best;
+
+        static void Edge(in JVector p0, in JVector p1, in JVector e0, in JVector e1, ref float best, ref JVector s, ref JVector t)
+        {
+            float d = ClosestSegmentSegment(p0, p1, e0, e1, out var cs, out var ct);
+            if (d < best) { best = d; s = cs; t = ct; }
+        }
+    }
+
+    private static bool InTriangle(in JVector p, in JVector a, in JVector b, in JVector c, in JVector n) =>
+        JVector.Dot(JVector.Cross(b - a, p - a), n) >= 0f &&
+        JVector.Dot(JVector.Cross(c - b, p - b), n) >= 0f &&
+        JVector.Dot(JVector.Cross(a - c, p - c), n) >= 0f;
+
+    /// <summary>A sphere or capsule as its core segment (world space) and radius; false for other shapes.</summary>
+    public static bool TryRound(Jitter2.Collision.Shapes.RigidBodyShape shape, in JQuaternion orientation, in JVector position, out JVector p0, out JVector p1, out float radius)
+    {
+        var core = shape;
+        var linear = JMatrix.Identity;
+        var translation = JVector.Zero;
+        if (shape is Jitter2.Collision.Shapes.TransformedShape ts) { core = ts.OriginalShape; linear = ts.Transformation; translation = ts.Translation; }
+        float half;
+        switch (core)
+        {
+            case Jitter2.Collision.Shapes.SphereShape s: radius = s.Radius; half = 0f; break;
+            case Jitter2.Collision.Shapes.CapsuleShape c: radius = c.Radius; half = c.Length * 0.5f; break;
+            default: p0 = p1 = default; radius = 0f; return false;
+        }
+        var up = JVector.Transform(new JVector(0, half, 0), linear);
+        var l0 = translation + up; var l1 = translation - up;
+        p0 = position + JVector.Transform(l0, orientation);
+        p1 = position + JVector.Transform(l1, orientation);
+        return true;
+    }
 }

@@ -56,7 +56,9 @@ internal static class PhysicsScene
             {
                 _world = new World
                 {
-                    AllowDeactivation = false,
+                    // static bodies go to sleep (their proxies then cost nothing per step); the
+                    // simulated ones are kept awake, see Rigidbody.CreateBody
+                    AllowDeactivation = true,
                     Gravity = Geo.J(Physics.Gravity),
                     BroadPhaseFilter = new PairFilter(),
                 };
@@ -366,14 +368,19 @@ internal static class PhysicsScene
         var box = shape.WorldBoundingBox;
         var pad = new SN.Vector3(margin);
         Geo.TransformBox(Geo.N(box.Min) - pad, Geo.N(box.Max) + pad, mesh.ToLocal, out var mn, out var mx);
+        bool round = Geo.TryRound(shape, body.Orientation, body.Position, out var core0, out var core1, out float radius);
         var visitor = new ContactVisitor
         {
+            Round = round, Core0 = core0, Core1 = core1, Radius = radius,
+            Flat = IsFlat(shape),
             World = world, Shape = shape, Body = body, ToWorld = mesh.ToWorld, Serial = mesh.Serial, Margin = margin,
             Orientation = body.Orientation, Position = body.Position,
             EdgeTolerance = MathF.Min(0.1f, 0.2f * MathF.Min(box.Max.X - box.Min.X, MathF.Min(box.Max.Y - box.Min.Y, box.Max.Z - box.Min.Z)) * 0.5f),
         };
         mesh.Bvh.Visit(mn, mx, ref visitor);
     }
+
+    private static bool IsFlat(RigidBodyShape shape) => shape is BoxShape || (shape is TransformedShape t && t.OriginalShape is BoxShape);
 
     private struct ContactVisitor : ITriangleVisitor
     {
@@ -391,13 +398,19 @@ internal static class PhysicsScene
             var tri = new TriangleSupport(Geo.J(SN.Vector3.Transform(a, ToWorld)), Geo.J(SN.Vector3.Transform(b, ToWorld)), Geo.J(SN.Vector3.Transform(c, ToWorld)));
             var identity = JQuaternion.Identity;
             var zero = JVector.Zero;
-            if (!NarrowPhase.Collision(tri, Shape, identity, Orientation, zero, Position, out var pA, out var pB, out var normal, out float penetration)) return false;
+            JVector pA, pB, normal;
+            float penetration;
+            if (Round)
+            {
+                if (!RoundContact(tri, out pA, out pB, out normal, out penetration)) return false;
+            }
+            else if (!NarrowPhase.Collision(tri, Shape, identity, Orientation, zero, Position, out pA, out pB, out normal, out penetration)) return false;
             if (penetration < -Margin) return false;
             if (!Interior(tri, pA)) FaceContact(tri, ref pA, ref pB, ref normal, ref penetration);
             if (penetration < -Margin) return false;
             ulong k1 = FeatureKey(Serial, triangle), k2 = Shape.ShapeId;
             var nullBody = World.NullBody;
-            if (penetration > 0f && World.EnableAuxiliaryContactPoints)
+            if (penetration > 0f && Flat)
             {
                 var manifold = new CollisionManifold();
                 manifold.BuildManifold(tri, Shape, identity, Orientation, zero, Position, pA, pB, normal);
@@ -434,6 +447,44 @@ internal static class PhysicsScene
         }
 
         public float EdgeTolerance;
+        /// <summary>Flat-faced shapes get a full manifold per triangle so they sit still; rounded ones touch at one point.</summary>
+        public bool Flat;
+        /// <summary>Spheres and capsules are met exactly through their core segment, far cheaper than the general search.</summary>
+        public bool Round;
+        public JVector Core0, Core1;
+        public float Radius;
+
+        private readonly bool RoundContact(in TriangleSupport tri, out JVector pA, out JVector pB, out JVector normal, out float penetration)
+        {
+            float d2 = Geo.ClosestSegmentTriangle(Core0, Core1, tri.A, tri.B, tri.C, out var onSeg, out var onTri);
+            float reach = Radius + Margin;
+            pA = pB = normal = default; penetration = 0f;
+            if (d2 > reach * reach) return false;
+            float d = MathF.Sqrt(d2);
+            if (d > 1e-5f)
+            {
+                normal = (onSeg - onTri) * (1f / d);
+                penetration = Radius - d;
+                pA = onTri;
+                pB = onSeg - normal * Radius;
+                return true;
+            }
+            // the core touches or crosses the triangle: push out along the face, towards the body's middle
+            var n = JVector.Cross(tri.B - tri.A, tri.C - tri.A);
+            float len = n.Length();
+            if (len < 1e-12f) return false;
+            n *= 1f / len;
+            var mid = (Core0 + Core1) * 0.5f;
+            if (JVector.Dot(mid - tri.A, n) < 0f) n = -n;
+            float h0 = JVector.Dot(Core0 - tri.A, n), h1 = JVector.Dot(Core1 - tri.A, n);
+            var deep = h0 <= h1 ? Core0 : Core1;
+            float h = MathF.Min(h0, h1);
+            normal = n;
+            penetration = Radius - h;
+            pB = deep - n * Radius;
+            pA = deep - n * h;
+            return true;
+        }
 
         private static bool Interior(in TriangleSupport tri, in JVector p)
         {
