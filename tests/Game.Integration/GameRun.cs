@@ -50,7 +50,12 @@ public sealed class GameRun : IDisposable
             Thread.Sleep(1);
             Engine.Step(Frame);
         }
-        Seconds(0.1f);
+        // The changed chunks' colliders follow under a per-frame time budget.
+        for (int i = 0; i < 20; i++)
+        {
+            Thread.Sleep(1);
+            Engine.Step(Frame);
+        }
         return master.PendingAsyncCount == 0;
     }
 

@@ -73,7 +73,12 @@ public sealed class DigWorld : IDisposable
             Thread.Sleep(1);
             GameTestWorld.Frames(1);
         }
-        GameTestWorld.Frames(1);
+        // The changed chunks' colliders follow under a per-frame time budget.
+        for (int i = 0; i < 20; i++)
+        {
+            Thread.Sleep(1);
+            GameTestWorld.Frames(1);
+        }
         return Master.PendingAsyncCount == 0;
     }
 
