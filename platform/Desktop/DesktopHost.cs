@@ -186,7 +186,12 @@ public sealed class DesktopHost
             EngineLoop.Step(dt);
             Frames++;
         }
-        // closing the window without reaching the frame count still leaves the last picture when asked
+        // closed or quit before the frame count: the picture asked for is the one on screen now
+        if (_options.ScreenshotPath != null && !ScreenshotWritten)
+        {
+            _captureThisFrame = true;
+            Render();
+        }
     }
 
     private void WatchWindowState()

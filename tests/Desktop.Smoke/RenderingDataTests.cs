@@ -125,3 +125,30 @@ public sealed class SmoothFontTests
         Assert.Equal(5 * 4, cross.Count(b => b));
     }
 }
+
+public sealed class FrustumTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, 1f, false)]   // behind the eye
+    [InlineData(100f, 0f, 10f, 1f, false)]  // far to the right
+    [InlineData(12f, 0f, 10f, 7f, true)]    // outside, but its sphere reaches in
+    [InlineData(0f, 30f, 10f, 1f, false)]   // above the top plane
+    [InlineData(0f, 0f, 150f, 1f, false)]   // past the far plane
+    [InlineData(0f, 0f, 0.05f, 0.01f, false)] // before the near plane
+    public void Spheres_are_kept_only_when_they_touch_the_view(float x, float y, float z, float r, bool inside)
+    {
+        // the engine looks along +z; the view mirrors z and a GL projection follows (90° vertical, square, 0.1..100)
+        float n = 0.1f, f = 100f;
+        var proj = new System.Numerics.Matrix4x4(
+            1, 0, 0, 0,
+            0, 1, 0, 0,
+            0, 0, -(f + n) / (f - n), -1,
+            0, 0, -2 * f * n / (f - n), 0);
+        var viewProj = System.Numerics.Matrix4x4.CreateScale(1, 1, -1) * proj;
+        Span<System.Numerics.Vector4> planes = stackalloc System.Numerics.Vector4[6];
+        SceneRenderer.FrustumPlanes(viewProj, planes);
+
+        Assert.Equal(inside, SceneRenderer.SphereInside(planes, new System.Numerics.Vector3(x, y, z), r));
+    }
+}

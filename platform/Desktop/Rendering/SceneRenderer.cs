@@ -151,6 +151,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = Matrix4x4.Transpose(Rlgl.GetMatrixModelview());
         var proj = Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         _viewProj = FlipZ * view * proj;
+        SetFrustum(_viewProj);
 
         _fogColor = cam.FogColor;
         _fogStart = cam.FogStart;
@@ -234,6 +235,7 @@ internal sealed class SceneRenderer : IDisposable
             if (mesh == null || mesh.VertexCount == 0) continue;
             var mat = r.Material ?? DefaultMaterial;
             var model = r.Transform.LocalToWorldMatrix;
+            if (!InView(mesh.Bounds, model)) continue;
             bool terrain = IsTerrain(mat);
             var program = terrain ? _terrain : _lit;
             var chunk = terrain ? r.GetComponent<Chunk>() : null;
@@ -244,6 +246,49 @@ internal sealed class SceneRenderer : IDisposable
         }
         // fewer program switches: terrain after the rest
         _opaque.Sort(static (a, b) => (a.Program == b.Program ? 0 : a.Program.Name == "terrain" ? 1 : -1));
+    }
+
+    private readonly NVector4[] _planes = new NVector4[6];
+
+    private void SetFrustum(in Matrix4x4 viewProj) => FrustumPlanes(viewProj, _planes);
+
+    /// <summary>
+    /// The six planes of a row-vector view-projection matrix (inside: dot ≥ 0), from the clip-space
+    /// inequalities -w ≤ x, y, z ≤ w, each with a unit normal.
+    /// </summary>
+    internal static void FrustumPlanes(in Matrix4x4 m, Span<NVector4> planes)
+    {
+        var c0 = new NVector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new NVector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new NVector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new NVector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new NVector3(p.X, p.Y, p.Z).Length();
+            if (len > 1e-8f) planes[i] = p / len;
+        }
+    }
+
+    /// <summary>Whether a sphere touches the space inside every plane.</summary>
+    internal static bool SphereInside(ReadOnlySpan<NVector4> planes, NVector3 centre, float radius)
+    {
+        if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) return true;
+        foreach (var p in planes)
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    /// <summary>Whether the sphere around the mesh's bounds, placed by the model matrix, touches the view.</summary>
+    private bool InView(Bounds bounds, in Matrix4x4 model)
+    {
+        var centre = NVector3.Transform(N(bounds.center), model);
+        float scale = MathF.Max(new NVector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new NVector3(model.M21, model.M22, model.M23).Length(), new NVector3(model.M31, model.M32, model.M33).Length()));
+        return SphereInside(_planes, centre, N(bounds.extents).Length() * scale);
     }
 
     private static bool IsTerrain(Material m) => string.Equals(m.Shader, "Terrain", StringComparison.OrdinalIgnoreCase);
