@@ -40,6 +40,11 @@ public sealed class HudRoadTests : IDisposable
     public void Dig_down_to_an_ore_tap_it_into_the_inventory_and_it_stays_gone_after_a_restart()
     {
         Boot();
+        // one HUD, one tap handler, and the camera rig turned by the HUD's drag field
+        Assert.Single(EngineObject.FindObjectsOfType<InGamePanel>());
+        Assert.Single(EngineObject.FindObjectsOfType<TouchManager>());
+        Assert.Same(UIManager.Instance!.TouchField, FollowPlayer.Instance!._touchField);
+        Assert.Same(UIManager.Instance.InGamePanel.GetComponentInChildren<Strata.UI.Joystick>(), GameController.Instance!.Player.Joystick);
         var ore = ShallowBuriedOre();
         string key = ore.CollectedKey;
         var centre = ore.Transform.Position;
@@ -113,6 +118,27 @@ public sealed class HudRoadTests : IDisposable
         Assert.True(Engine.CaughtExceptions.Count == 0, string.Join("\n", Engine.CaughtExceptions));
     }
 
+    [Fact]
+    public void The_dynamite_key_throws_a_stick_at_the_aimed_ground_while_one_is_left()
+    {
+        Boot();
+        var sticks = Stats.GetIndexUnit(IndexType.Dynamite)!;
+        var spot = new Vector3(60f, 0f, -60f);
+        AimAtGround(spot);
+        Assert.Equal(0, sticks.Amount);
+        Press(HudBuilder.DynamiteKey);
+        Assert.Empty(EngineObject.FindObjectsOfType<Boom>());
+
+        Stats.ChangeIndex(IndexType.Dynamite, 2, true);
+        AimAtGround(spot);
+        Press(HudBuilder.DynamiteKey);
+        Assert.Equal(1, sticks.Amount);
+        var stick = Assert.Single(EngineObject.FindObjectsOfType<Boom>());
+        var aimed = GameController.Instance!.DiggerRuntime.hit.Point;
+        Assert.True(Vector3.Distance(aimed + Vector3.up * 20f, stick.Transform.Position) < 3f, "thrown from above the aimed point");
+        Assert.True(Engine.CaughtExceptions.Count == 0, string.Join("\n", Engine.CaughtExceptions));
+    }
+
     // ---- the run ----
 
     /// <summary>A new process on the data folder: the game scene with its HUD, until the HUD is up.</summary>
@@ -130,19 +156,10 @@ public sealed class HudRoadTests : IDisposable
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         GameBoot.Register(new GameBootOptions { RegisterServices = false });
         SceneManager.LoadNow(GameBoot.GameSceneIndex);
-        EnsureHud();
         Assert.True(Engine.RunUntil(() => EngineObject.IsAlive(UIManager.Instance) && Hud.isUpdate, 5f, Frame), "the HUD comes up");
         Seconds(0.3f);
     }
 
-    /// <summary>The scene's HUD; built here when the scene builder does not make it yet.</summary>
-    private static void EnsureHud()
-    {
-        var registry = UIManager.Instance;
-        if (EngineObject.IsAlive(registry) && EngineObject.IsAlive(registry!.InGamePanel)) return;
-        var player = GameController.Instance!.Player;
-        HudBuilder.BuildForScene(player, Camera.Main!, GameObject.Find("StartPad")?.Transform);
-    }
 
     private static void Seconds(float seconds) => Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
 
@@ -167,11 +184,16 @@ public sealed class HudRoadTests : IDisposable
 
     private static void PressDig()
     {
-        Input.PressKey(HudBuilder.DigKey);
-        Engine.Step(Frame);
-        Input.ReleaseKey(HudBuilder.DigKey);
-        Engine.Step(Frame);
+        Press(HudBuilder.DigKey);
         Settle();
+    }
+
+    private static void Press(KeyCode key)
+    {
+        Input.PressKey(key);
+        Engine.Step(Frame);
+        Input.ReleaseKey(key);
+        Engine.Step(Frame);
     }
 
     private static void Click()

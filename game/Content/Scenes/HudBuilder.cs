@@ -208,23 +208,31 @@ public static class HudBuilder
     /// </summary>
     public static Hud BuildForScene(Player player, Camera camera, Transform? stationsRoot)
     {
-        var registry = UIManager.Instance;
-        if (!EngineObject.IsAlive(registry)) registry = BuildRegistry();
-        var hud = Build(registry!.Transform);
+        var registry = BuildRegistry();
+        var hud = Build(registry.Transform);
         registry.InGamePanel = hud.Panel;
         if (registry.TouchField == null || !EngineObject.IsAlive(registry.TouchField)) registry.TouchField = hud.TouchField;
         player.Joystick ??= hud.Joystick;
-        var rig = FollowPlayer.Instance;
-        if (EngineObject.IsAlive(rig) && rig!._touchField == null) rig._touchField = registry.TouchField;
+        // objects made in the same scene build wake only when it ends, so the rig is looked up rather
+        // than taken from its instance, and handed the drag field directly
+        var rig = EngineObject.IsAlive(FollowPlayer.Instance) ? FollowPlayer.Instance : EngineObject.FindObjectOfType<FollowPlayer>();
+        if (rig != null && rig._touchField == null) rig._touchField = registry.TouchField;
         Connect(hud, camera.Transform, player.GetComponent<JetpackKey>());
         if (player.GetComponent<Lamp>() == null) AddLamp(player.GameObject);
         if (stationsRoot != null) MarkStations(stationsRoot);
         return hud;
     }
 
-    /// <summary>The panel registry on a canvas of its own, lending one dimming background.</summary>
+    /// <summary>
+    /// The scene's panel registry: the one already there (also one made earlier in the same scene
+    /// build, which is not awake yet), else a new one on a canvas of its own, lending one dimming background.
+    /// </summary>
     public static UIManager BuildRegistry()
     {
+        var existing = UIManager.Instance;
+        if (EngineObject.IsAlive(existing)) return existing!;
+        existing = EngineObject.FindObjectOfType<UIManager>();
+        if (existing != null) return existing;
         var go = new GameObject("UI");
         go.SetActive(false);
         go.AddComponent<Canvas>();
