@@ -25,6 +25,7 @@ public class GameManager : Singleton<GameManager>
     public SettingData SettingData = null!;
 
     [NonCloned] public PlayerProfiler PlayerProfiler = null!;
+    [NonCloned] private bool resetting;
 
     public override void Init()
     {
@@ -64,6 +65,9 @@ public class GameManager : Singleton<GameManager>
     /// <summary>After a death without revive: the next terrain, a wiped profile and terrain, then the reset scene.</summary>
     public void ResetGame()
     {
+        // A second request while one reset runs would skip a terrain; it is ignored.
+        if (resetting) return;
+        resetting = true;
         PlayerProfiler.index_terrain += 1;
         var ui = UIManager.Instance;
         if (IsAlive(ui) && IsAlive(ui!.InGamePanel)) ui.InGamePanel.Hide();
@@ -77,5 +81,6 @@ public class GameManager : Singleton<GameManager>
         if (IsAlive(digger)) digger!.ResetSystem();
         yield return new WaitForSeconds(1f);
         SceneManager.LoadScene(Reset);
+        resetting = false;
     }
 }

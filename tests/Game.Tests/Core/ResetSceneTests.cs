@@ -28,6 +28,22 @@ public class ResetSceneTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_reset_asked_twice_moves_on_by_one_terrain()
+    {
+        using var world = new GameTestWorld();
+        var manager = world.StartManager();
+        GameTestWorld.Profile.IndexProfile.ChangeIndex(IndexType.Dolar, 5);
+        manager.ResetGame();
+        manager.ResetGame();
+        Assert.Equal(1, GameTestWorld.Profile.index_terrain);
+        Assert.Equal(0, GameTestWorld.Profile.IndexProfile.GetIndexUnit(IndexType.Dolar)!.Amount);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.ResetSceneIndex, 2f, GameTestWorld.Frame));
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 2f, GameTestWorld.Frame));
+        Assert.Equal(1, GameTestWorld.Profile.index_terrain);
+        Assert.Empty(Prefs.Keys);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_deleted_is_reported_and_the_game_still_opens()
     {
         using var world = new GameTestWorld();
