@@ -8,6 +8,7 @@ public class SimulationTests : PhysicsTest
     [InlineData("sphere", 0.5f)]
     [InlineData("capsule", 1f)]
     [InlineData("box", 0.5f)]
+    [InlineData("lying capsule", 0.5f)]
     public void A_body_falls_onto_a_mesh_and_rests(string kind, float restHeight)
     {
         MeshObject("ground", Grid(10, 0f, -5f, -5f));
@@ -17,6 +18,7 @@ public class SimulationTests : PhysicsTest
         {
             case "sphere": go.AddComponent<SphereCollider>().Radius = 0.5f; break;
             case "capsule": go.AddComponent<CapsuleCollider>(); break;
+            case "lying capsule": go.AddComponent<CapsuleCollider>().Direction = 2; break;
             default: go.AddComponent<BoxCollider>(); break;
         }
         var rb = go.AddComponent<Rigidbody>();
@@ -56,6 +58,22 @@ public class SimulationTests : PhysicsTest
         mesh.SetAll(pit.Vertices, pit.Normals, pit.Triangles);
         Steps(100);
         Assert.True(MathF.Abs(player.Transform.Position.y - (-0.5f)) < 0.06f, $"at {player.Transform.Position.y}");
+    }
+
+    [Theory]
+    [InlineData(0.3f)] // the new surface cuts the lower cap
+    [InlineData(0.8f)] // it cuts the capsule's core
+    public void Ground_raised_under_a_capsule_pushes_it_up(float rise)
+    {
+        var mesh = Grid(8, 0f, -4f, -4f);
+        MeshObject("chunk", mesh);
+        var (player, rb) = Body<CapsuleCollider>("player", new Vector3(0.4f, 1f, 0.3f));
+        rb.FreezeRotation = true;
+        Steps(10);
+        var raised = Grid(8, rise, -4f, -4f);
+        mesh.SetAll(raised.Vertices, raised.Normals, raised.Triangles);
+        Steps(60);
+        Assert.True(MathF.Abs(player.Transform.Position.y - (1f + rise)) < 0.05f, $"at {player.Transform.Position.y}");
     }
 
     [Fact]
