@@ -151,6 +151,26 @@ public sealed class PlayerRigIntegrationTests : IDisposable
         Assert.InRange(PlayerTransform.Position.y, LevelGenerator.GroundLevel - 3f, LevelGenerator.GroundLevel + 3f);
     }
 
+    [Fact]
+    public void The_jetpack_key_flies_the_player_out_of_the_shaft_onto_the_pad_and_drains_the_battery()
+    {
+        Boot();
+        var start = LevelGenerator.StartPoint;
+        Place(new Vector3(start.x, LaddersAndStairs.ShaftFloorY + 0.3f, LaddersAndStairs.ShaftLadderZ - 2f), 0f);
+        Assert.True(Player.isGrounded, $"on the shaft's floor: {PlayerTransform.Position}");
+        float battery = GameRun.Profile.IndexProfile.GetIndexUnit(IndexType.Battery)!.Amount;
+
+        // fly straight up out of the shaft, then over the pad's edge, then let go
+        Input.PressKey(KeyCode.LeftShift);
+        Assert.True(_run.Until(() => PlayerTransform.Position.y > PadTop + 1.5f, 8f), $"rose to {PlayerTransform.Position}");
+        Assert.True(Player.isFlying);
+        Assert.True(WalkUntil(KeyCode.W, () => PlayerTransform.Position.z > LaddersAndStairs.ShaftLadderZ + 3f, 3f));
+        Input.ReleaseKey(KeyCode.LeftShift);
+        Assert.True(_run.Until(OnPad, 4f), $"landed on the pad: {PlayerTransform.Position}");
+        Assert.False(Player.isFlying);
+        Assert.True(GameRun.Profile.IndexProfile.GetIndexUnit(IndexType.Battery)!.Amount <= battery);
+    }
+
     public void Dispose()
     {
         _inputHook?.Dispose();

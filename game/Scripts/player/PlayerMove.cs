@@ -125,8 +125,8 @@ namespace Kestrune_play
             if (!useJoystick) return;
             var p = player!;
             var rb = p.rb!;
-            // without an on-screen stick wired to the player the keys still steer it
-            var input = p.Joystick != null ? p.Joystick.Direction : Joystick.KeyDirection();
+            // without an on-screen stick wired to the player (or with one that is gone) the keys still steer it
+            var input = IsAlive(p.Joystick) ? p.Joystick!.Direction : Joystick.KeyDirection();
             v = input.y;
             h = input.x;
             dir = came_trans != null ? came_trans.TransformDirection(new Vector3(h, 0f, v)) : Vector3.zero;
