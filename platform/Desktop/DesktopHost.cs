@@ -49,10 +49,17 @@ public sealed class DesktopHost
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
     public bool HasWindow { get; private set; }
+    /// <summary>The debug view (collider outlines), also toggled with F3.</summary>
+    public bool ShowDebug
+    {
+        get => _renderer?.ShowDebug ?? false;
+        set { if (_renderer != null) _renderer.ShowDebug = value; }
+    }
+
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    /// <summary>Extra world-space drawing for the debug view (F3), e.g. collider wireframes.</summary>
+    /// <summary>Extra world-space lines for the debug view (F3), drawn besides the collider outlines.</summary>
     public static List<Action<DebugLines>> DebugDrawers { get; } = new();
 
     /// <summary>Raised once the window and its drawing resources exist (not in headless mode).</summary>
@@ -131,7 +138,6 @@ public sealed class DesktopHost
         ApplyFrameRate();
         UpdateScreen();
         _renderer = new DesktopRenderer();
-        _renderer.Scene.DebugDrawers.AddRange(DebugDrawers);
         // no device (a machine without sound): the audio layer runs silently
         AudioSystem.UseDevice(new RaylibAudioDevice());
         _hooks.Add(EngineLoop.AddHook(EngineStage.Input, FeedInput, int.MinValue));
@@ -215,7 +221,7 @@ public sealed class DesktopHost
     {
         UpdateScreen();
         _input.Feed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3) && _renderer != null) _renderer.Scene.ShowDebug = !_renderer.Scene.ShowDebug;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebug = !ShowDebug;
     }
 
     private void Render()

@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     public GpuMeshCache Meshes { get; } = new();
     public TextureCache Textures { get; } = new();
 
-    /// <summary>Extra 3D drawing (debug lines) run inside the 3D pass with world coordinates mirrored.</summary>
+    /// <summary>The renderer's own debug drawing (collider outlines); others add theirs to <see cref="DesktopHost.DebugDrawers"/>.</summary>
     public List<Action<DebugLines>> DebugDrawers { get; } = new();
     public bool ShowDebug { get; set; }
     private readonly DebugLines _debugLines = new();
@@ -179,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         DrawQuads();
-        if (ShowDebug && DebugDrawers.Count > 0) DrawDebug();
+        if (ShowDebug) DrawDebug();
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -484,11 +484,12 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawDebug()
     {
         _debugLines.Clear();
-        foreach (var d in DebugDrawers)
+        foreach (var d in DebugDrawers.Concat(DesktopHost.DebugDrawers).ToArray())
         {
             try { d(_debugLines); }
-            catch (Exception ex) { Log.Warning($"renderer: debug drawing failed: {ex.Message}"); }
+            catch (Exception ex) { HostLog.Warning($"renderer: debug drawing failed: {ex.Message}"); }
         }
+        if (_debugLines.Lines.Count == 0) return;
         // hidden lines stay hidden; each end is pulled a little towards the eye so lines on a surface win
         foreach (var (a, b, c) in _debugLines.Lines)
             Raylib.DrawLine3D(Mirror(TowardsEye(a)), Mirror(TowardsEye(b)), ToRaylib(c, opaque: false));
