@@ -72,8 +72,11 @@ public static class GameTemplates
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
+        // The stick shrinks near the camera; the drag keeps its fall slow enough, and the trigger
+        // large enough, that one physics step never carries it through the ground's surface.
+        body.Drag = 1f;
         var trigger = go.AddComponent<SphereCollider>();
-        trigger.Radius = 0.35f;
+        trigger.Radius = 0.6f;
         trigger.IsTrigger = true;
         go.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.16f, 0.6f, 0.16f));
         go.AddComponent<MeshRenderer>().Material = new Material("Standard")

@@ -11,6 +11,24 @@ public class MainRoadTests
     private static readonly Vector3 Target = new(82f, 0.5f, -101f);
 
     [Fact]
+    public void Thrown_dynamite_falls_onto_the_aimed_ground_and_blasts_a_crater()
+    {
+        using var run = new GameRun();
+        run.Boot();
+        run.Seconds(1.2f);
+        run.Aim(Eye, Target);
+        var aimed = GameController.Instance!.DiggerRuntime.hit.Point;
+        float before = GameRun.TerrainDistance(Eye, Target);
+        GameController.Instance.OnBoom();
+        var stick = EngineObject.FindObjectsOfType<Boom>().Single();
+        Assert.True(run.Until(() => !stick.GameObject.ActiveSelf, 6f), "the stick explodes on the ground");
+        Assert.True(run.SettleEdits(EngineObject.FindObjectOfType<DiggerMasterRuntime>()!));
+        var effect = EngineObject.FindObjectsOfType<Effect>().Single();
+        Assert.True(Vector3.Distance(effect.Transform.Position, aimed) < 2f, "the effect shows where the stick touched");
+        Assert.True(GameRun.TerrainDistance(Eye, Target) > before + 3f, "a crater where it fell");
+    }
+
+    [Fact]
     public void Dig_save_restart_and_reset_keep_what_was_saved_and_then_wipe_it()
     {
         using var run = new GameRun();
