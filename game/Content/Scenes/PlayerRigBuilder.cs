@@ -19,9 +19,17 @@ public static class PlayerRigBuilder
     public const float LookAtHeight = 2.2f;
 
     /// <summary>Layer of the ladders: only the ladder ray sees it.</summary>
-    public static int LadderLayer => Layers.Add("Ladder");
+    public static int LadderLayer => NamedLayer("Ladder");
     /// <summary>Layer of the stair steps: the stair rays, the ground check and the camera see it.</summary>
-    public static int StairLayer => Layers.Add("Stair");
+    public static int StairLayer => NamedLayer("Stair");
+
+    private static int NamedLayer(string name)
+    {
+        int layer = Layers.Add(name);
+        if (layer >= 0) return layer;
+        Log.Warning($"PlayerRigBuilder: the layer table is full; \"{name}\" pieces go on the Default layer.");
+        return Layers.Default;
+    }
 
     /// <summary>What the feet stand on.</summary>
     public static int GroundMask => Mask(Layers.Default, Layers.Ground, Layers.Terrain, StairLayer);
