@@ -36,6 +36,28 @@ public sealed class SmokeTests : IDisposable
         Assert.True(counts[0] < pixels.Length * 0.98, "one colour covers more than 98% of the picture");
     }
 
+    [DisplayTheory]
+    [InlineData("placeholder")]
+    public void The_picture_is_not_mirrored(string demo)
+    {
+        // the placeholder's red marker stands on +X, right of the camera's line of sight
+        string shot = Path.Combine(_temp, "hand.png");
+        var r = AppProcess.Run(new[] { "--frames", "20", "--screenshot", shot, "--demo", demo, "--data-dir", Path.Combine(_temp, "data") },
+            TimeSpan.FromSeconds(120), Env());
+        Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit code {r.ExitCode}\n{r.Output}\n{r.Errors}");
+
+        var (w, _, pixels) = Png.Read(shot);
+        double sumX = 0;
+        int count = 0;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            int red = (int)(pixels[i] >> 16) & 255, green = (int)(pixels[i] >> 8) & 255, blue = (int)pixels[i] & 255;
+            if (red > 120 && green < 50 && blue < 50) { sumX += i % w; count++; }
+        }
+        Assert.True(count > 200, $"the red marker was not found ({count} red pixels)");
+        Assert.True(sumX / count > w * 0.55, $"the red +X marker is at x = {sumX / count:F0} of {w}: the picture is mirrored");
+    }
+
     public static TheoryData<string[], string?> HeadlessRuns => new()
     {
         { new[] { "--headless", "--frames", "300" }, null },
