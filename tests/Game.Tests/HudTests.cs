@@ -286,3 +286,50 @@ public sealed class HudTests : IDisposable
         HudTestWorld.Frames(3);
     }
 }
+
+/// <summary>The HUD's layout in 16:9 windows.</summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    private readonly HudTestWorld _w = new();
+
+    public void Dispose()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        _w.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    public void Every_button_lies_on_screen_apart_from_the_others_and_a_click_at_its_centre_reaches_it(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        _w.StartHud();
+        _w.Panel.btMapType = btMapType.Sell; // shows the open button
+        HudTestWorld.Frames(1);
+        var hud = _w.Hud;
+        var buttons = new[] { hud.Dig, hud.Jump, hud.Jetpack, hud.Dynamite, hud.Open, hud.Settings };
+        var rects = buttons.Select(b => b.GetComponent<RectTransform>()!.GetScreenRect()!.Value).ToArray();
+        var screen = new Rect(0f, 0f, width, height);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var r = rects[i];
+            Assert.True(r.xMin >= 0f && r.yMin >= 0f && r.xMax <= screen.xMax && r.yMax <= screen.yMax, $"{buttons[i].Name} at {r} leaves the {width}x{height} screen");
+            Assert.True(HudKeys.IsReachable(buttons[i]), $"{buttons[i].Name} is covered");
+            for (int j = i + 1; j < buttons.Length; j++)
+            {
+                var o = rects[j];
+                bool overlap = r.xMin < o.xMax && o.xMin < r.xMax && r.yMin < o.yMax && o.yMin < r.yMax;
+                Assert.False(overlap, $"{buttons[i].Name} overlaps {buttons[j].Name}");
+            }
+        }
+        // the joystick and the stat panel are on screen too
+        var stick = hud.Joystick.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
+        Assert.True(stick.xMin >= 0f && stick.yMin >= 0f);
+        var bar = hud.HealthBar.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
+        Assert.True(bar.yMax <= height && bar.xMin >= 0f);
+    }
+}

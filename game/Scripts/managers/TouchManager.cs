@@ -12,6 +12,7 @@ public class TouchManager : Behaviour
     public const float PickRange = 200f;
 
     [SerializeField] private Transform? cameraMain;
+    [NonCloned] private bool reportedNoCamera;
 
     /// <summary>Sets the camera whose centre ray picks (scene builders).</summary>
     public void Setup(Transform camera) => cameraMain = camera;
@@ -33,7 +34,12 @@ public class TouchManager : Behaviour
     /// <summary>The centre-ray pick; also what a tap does.</summary>
     public void Pick()
     {
-        if (cameraMain == null || !IsAlive(cameraMain.GameObject)) return;
+        if (cameraMain == null || !IsAlive(cameraMain.GameObject))
+        {
+            if (!reportedNoCamera) Log.Warning("TouchManager has no camera to pick along; taps pick no ores.");
+            reportedNoCamera = true;
+            return;
+        }
         if (!Physics.Raycast(cameraMain.Position, cameraMain.Forward, out RaycastHit hit, PickRange)) return;
         var collider = hit.Collider;
         if (collider == null || collider.GameObject.Layer != Layers.Ores) return;
