@@ -324,6 +324,18 @@ public class PlayerMoveTests
         w.Frames(1);
         Assert.Equal(new[] { true, false }, calls);
         Assert.False(w.Player.isFlying);
+
+        // an overlay switching the game's input off while the key is down ends the hold
+        PlayerTestWorld.Hold(KeyCode.LeftShift);
+        w.Frames(1);
+        Input.Enabled = false;
+        w.Frames(1);
+        PlayerTestWorld.Release(KeyCode.LeftShift);
+        w.Frames(1);
+        Input.Enabled = true;
+        w.Frames(1);
+        Assert.Equal(new[] { true, false, true, false }, calls);
+        Assert.False(w.Rig.JetpackKey.IsHeld);
     }
 
     [Fact]

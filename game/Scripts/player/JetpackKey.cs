@@ -12,17 +12,31 @@ public class JetpackKey : Behaviour
     public PlayerMove? playerMove;
     /// <summary>Receives true on press and false on release.</summary>
     [NonCloned] public Action<bool>? Hold;
+    private bool _held;
+
+    /// <summary>True between a press of the key and its release.</summary>
+    public bool IsHeld => _held;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) Send(true);
-        if (Input.GetKeyUp(key)) Send(false);
+        if (!_held && Input.GetKeyDown(key))
+        {
+            _held = true;
+            Send(true);
+        }
+        // also a release that could not be seen: the game's input switched off while the key was down
+        else if (_held && !Input.GetKey(key))
+        {
+            _held = false;
+            Send(false);
+        }
     }
 
     protected override void OnDisable()
     {
-        // a key released while the control was off must not leave the jetpack on
-        if (Input.GetKey(key)) Send(false);
+        if (!_held) return;
+        _held = false;
+        Send(false);
     }
 
     private void Send(bool held)
