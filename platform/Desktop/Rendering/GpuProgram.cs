@@ -37,12 +37,12 @@ internal sealed class GpuProgram
         }
         if (fallback != null)
         {
-            Log.Warning($"renderer: the {name} shader did not build; drawing with the plain {fallback.Name} shader instead");
+            HostLog.Warning($"renderer: the {name} shader did not build; drawing with the {fallback.Name} shader instead (colour and texture, no light)");
             p.Shader = fallback.Shader;
             p.IsPlain = true;
             return p;
         }
-        Log.Warning($"renderer: the {name} shader did not build; drawing with the window library's default shader");
+        HostLog.Warning($"renderer: the {name} shader did not build; drawing with the window library's default shader");
         p.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         p.IsPlain = true;
         return p;

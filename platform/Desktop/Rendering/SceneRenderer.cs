@@ -312,6 +312,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var color = mat.Color;
         if (!mat.Transparent) color.a = 1f;
+        // without its shader the ground is drawn in one earthy colour rather than blank white
+        if (terrain && program.IsPlain) color *= new EColor(0.45f, 0.37f, 0.28f, 1f);
         var colVec = new NVector4(color.r, color.g, color.b, color.a);
         uint textureId = Rlgl.GetTextureIdDefault();
         TerrainAtlases.Atlas? atlas = null;
