@@ -192,7 +192,7 @@ public static class PanelsBuilder
         row.icon = Picture(Node("Icon", iconBack.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(92f, 92f)), "upgrade", Color.white);
         row.txName = Label(Node("Name", go.Transform, new Vector2(0f, 1f), new Vector2(160f, -14f), new Vector2(420f, 56f)), "Name", 44f, TextAnchor.MiddleLeft, Color.white);
         row.txLevel = Label(Node("Level", go.Transform, new Vector2(0f, 1f), new Vector2(160f, -70f), new Vector2(420f, 44f)), "0 -> 0", 36f, TextAnchor.MiddleLeft, Color.white);
-        var bar = Node("Bar", go.Transform, new Vector2(0f, 0f), new Vector2(160f, 16f), new Vector2(420f, 22f));
+        var bar = Node("Bar", go.Transform, new Vector2(0f, 0f), new Vector2(160f, 16f), new Vector2(380f, 22f));
         Card(bar, new Color(0.06f, 0.07f, 0.09f, 1f));
         var fillObject = Node("Fill", bar.Transform);
         fillObject.GetComponent<RectTransform>()!.Stretch(3f, 3f, 3f, 3f);
@@ -261,7 +261,6 @@ public static class PanelsBuilder
     private static LampUpgradePanel Lamp(Transform side, int slot)
     {
         var go = SideCard(side, slot, "Lamp", "Lamp", "lamp");
-        Label(Node("Hint", go.Transform, new Vector2(0f, 0f), new Vector2(140f, 24f), new Vector2(170f, 50f)), "lights the way", 28f, TextAnchor.MiddleLeft, Dim);
         var panel = go.AddComponent<LampUpgradePanel>();
         panel.indexType = IndexType.Lamp;
         panel.btUpgrade = WideButton(go.Transform, "btUpgrade", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 96f), Green, "0$", "coin", 40f, out var price);
@@ -319,7 +318,7 @@ public static class PanelsBuilder
         Title(card, "OUT OF HEALTH", "health");
         Picture(Node("Heart", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(150f, 150f)), "revive", Color.white);
         Label(Node("Text", card, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(920f, 100f)),
-            "Watch an ad to get back up with full health and battery,\nor start over on a new terrain.", 34f, TextAnchor.MiddleCenter, Dim);
+            "Watch an ad to get back up with full health and battery,\nor start over on a new terrain.", 30f, TextAnchor.MiddleCenter, Dim);
         revive = WideButton(card, "btRevive", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(440f, 130f), Orange, "REVIVE", "ad", 50f, out _);
         revive.onClick.AddListener(panel, p => p.btRevive());
         giveUp = WideButton(card, "btClose", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(440f, 130f), Grey, "START OVER", "refill", 42f, out _);
