@@ -62,7 +62,30 @@ public static class PlaceholderScene
         ps.StartLifetime = 1.2f;
         ps.GravityModifier = 0.4f;
 
+        var arrow = new GameObject("Up arrow");
+        arrow.Transform.Position = new Vector3(-2.8f, 2.4f, 1.5f);
+        var sprite = arrow.AddComponent<SpriteRenderer>();
+        sprite.Sprite = MakeArrow(32);
+        sprite.Size = new Vector2(0.8f, 0.8f);
+        sprite.Color = new Color(0.6f, 0.85f, 1f, 1f);
+
         new GameObject("Overlay").AddComponent<PlaceholderOverlay>();
+    }
+
+    /// <summary>An arrow pointing up (rows go up from the bottom), so a flipped sprite shows at once.</summary>
+    private static Sprite MakeArrow(int size)
+    {
+        var tex = new Texture2D(size, size) { Name = "arrow" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
+                bool head = v > 0.55f && MathF.Abs(u) < (1f - v) * 1.1f;
+                bool shaft = v <= 0.55f && v > 0.08f && MathF.Abs(u) < 0.12f;
+                tex.SetPixel(x, y, head || shaft ? Color.white : Color.clear);
+            }
+        tex.Apply();
+        return new Sprite(tex);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)
