@@ -154,10 +154,11 @@ public static partial class GameScene
         pad.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Pad", new Color(0.45f, 0.46f, 0.5f, 1f));
         parts.Pad = pad.Transform;
 
-        // In view of the start camera (it looks along -z), clear of the shaft beyond the pad's -z edge.
-        AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-5.5f, 0f, -5.5f), new Color(0.9f, 0.7f, 0.2f, 1f));
-        AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(5.5f, 0f, -5.5f), new Color(0.3f, 0.6f, 0.95f, 1f));
-        AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(5.5f, 0f, 0.5f), new Color(0.35f, 0.85f, 0.4f, 1f));
+        // Along the pad's two long sides, in view whichever way along z the camera looks, clear of
+        // the stairs' top (middle of the -x edge) and of the shaft beyond the -z edge.
+        AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-6f, 0f, -3.5f), new Color(0.9f, 0.7f, 0.2f, 1f));
+        AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(-6f, 0f, 3.5f), new Color(0.3f, 0.6f, 0.95f, 1f));
+        AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(6f, 0f, 0f), new Color(0.35f, 0.85f, 0.4f, 1f));
     }
 
     /// <summary>A station: its machine on the pad, a label above it and a trigger zone in front where the player stands.</summary>
@@ -181,8 +182,8 @@ public static partial class GameScene
 
         var zone = new GameObject(name + " Zone") { Tag = tag, Layer = Layers.Ignore_Raycast };
         zone.Transform.SetParent(pad, false);
-        // The zone lies between the machine and the pad's centre.
-        var towardCentre = new Vector3(-offset.x, 0f, -offset.z).normalized * 2f;
+        // The zone lies on the pad side of the machine.
+        var towardCentre = new Vector3(-Math.Sign(offset.x) * 2f, 0f, 0f);
         zone.Transform.LocalPosition = offset + towardCentre + new Vector3(0f, 2.25f, 0f);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.5f, 2f, 2.5f);
