@@ -117,7 +117,7 @@ public sealed class DebugConsoleView : Behaviour
     /// <summary>Starts typing into a value row.</summary>
     public void BeginEdit(DebugEntry entry)
     {
-        var row = _list.FirstOrDefault(r => ReferenceEquals(r.Entry, entry));
+        var row = _list.FirstOrDefault(r => ReferenceEquals(r.Entry.Target, entry.Target) && r.Entry.Name == entry.Name);
         if (row == null || entry.Kind != DebugEntryKind.Value) return;
         _editing = row;
         _typed = string.Empty;
