@@ -78,7 +78,15 @@ public sealed class PlayerRigIntegrationTests : IDisposable
         Assert.True(OnPad(), $"landed on the pad: {PlayerTransform.Position}");
         Assert.False(Player.isJump);
 
-        // down in the shaft beside the pad, facing its ladder (north)
+        // off the pad's near edge beside the ladder (walking into it would catch it) and down the shaft:
+        // the fall ends on its floor
+        Place(new Vector3(start.x - 0.8f, PadTop + 0.1f, start.z - 6f), 180f);
+        Assert.True(WalkUntil(KeyCode.W, () => PlayerTransform.Position.y < PadTop - 3f, 3f), $"into the shaft: {PlayerTransform.Position}");
+        Assert.True(_run.Until(() => Player.isGrounded, 4f), $"landed: {PlayerTransform.Position}");
+        _run.Seconds(0.5f);
+        Assert.InRange(PlayerTransform.Position.y, LaddersAndStairs.ShaftFloorY - 0.6f, LaddersAndStairs.ShaftFloorY + 0.6f);
+
+        // turned to its ladder (north), a little way in front of it
         Place(new Vector3(start.x, LaddersAndStairs.ShaftFloorY + 0.3f, LaddersAndStairs.ShaftLadderZ - 1.2f), 0f);
         Assert.True(Player.isGrounded, $"on the shaft's floor: {PlayerTransform.Position}");
         Assert.InRange(PlayerTransform.Position.y, LaddersAndStairs.ShaftFloorY - 0.6f, LaddersAndStairs.ShaftFloorY + 0.6f);

@@ -58,8 +58,8 @@ public class PlayerLevelPiecesTests
             Assert.Equal(PlayerRigBuilder.LadderLayer, ladder.Layer);
             Assert.Equal("Ladder", Layers.LayerToName(ladder.Layer));
             var box = ladder.GetComponent<BoxCollider>()!;
-            // from half a unit under the floor to just above the ledge
-            Assert.Equal(3f + LaddersAndStairs.LadderTopExtra + LaddersAndStairs.LadderFoot, box.Size.y, 3);
+            // from half a unit under the floor to just under the ledge
+            Assert.Equal(3f - LaddersAndStairs.LadderTopDrop + LaddersAndStairs.LadderFoot, box.Size.y, 3);
             Assert.True(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.LadderLayerMask));
             Assert.False(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.GroundMask));
 

@@ -22,8 +22,11 @@ public static class LaddersAndStairs
     public const float LadderDepth = 0.15f;
     /// <summary>How far a ladder reaches into the floor below it, so the ladder ray finds it at the feet.</summary>
     public const float LadderFoot = 0.5f;
-    /// <summary>How far a ladder rises above the ledge it leads to.</summary>
-    public const float LadderTopExtra = 0.2f;
+    /// <summary>
+    /// How far a ladder's top stays under the ledge it leads to: walking over the ledge's edge does not
+    /// catch the ladder (which would lift the player), while a climb carries on up past its top.
+    /// </summary>
+    public const float LadderTopDrop = 0.05f;
     public const float StepRise = 0.25f;
     public const float StepRun = 0.4f;
 
@@ -45,7 +48,7 @@ public static class LaddersAndStairs
             outward = Vector3.back;
         }
         float bottom = wallFoot.y - LadderFoot;
-        float height = MathF.Max(1f, ledgeY + LadderTopExtra - bottom);
+        float height = MathF.Max(1f, ledgeY - LadderTopDrop - bottom);
         var go = new GameObject("Ladder") { Layer = PlayerRigBuilder.LadderLayer };
         if (parent != null) go.Transform.SetParent(parent, false);
         go.Transform.Position = new Vector3(wallFoot.x, bottom, wallFoot.z);
