@@ -18,9 +18,17 @@ public class SaveLoadDiggingMaster : Behaviour
         LoadTerrain();
     }
 
+    // A save asked for before the first frame (focus gained while the scene starts) uses the same folders.
+    private void EnsurePaths()
+    {
+        if (string.IsNullOrEmpty(diggerDataPath)) diggerDataPath = ConstantData.diggerDataPath;
+        if (string.IsNullOrEmpty(savePath)) savePath = ConstantData.savePath;
+    }
+
     /// <summary>Slot to data folder.</summary>
     public void LoadTerrain()
     {
+        EnsurePaths();
         TerrainFolders.Recover(savePath);
         if (!Directory.Exists(savePath))
         {
@@ -43,6 +51,7 @@ public class SaveLoadDiggingMaster : Behaviour
     /// <summary>Terrain package to data folder to slot.</summary>
     public void SaveTerrain()
     {
+        EnsurePaths();
         var manager = DiggerManager.Instance;
         if (IsAlive(manager) && IsAlive(manager!.DiggerMasterRuntime)) manager.DiggerMasterRuntime.PersistAll();
         if (!Directory.Exists(diggerDataPath))
@@ -76,6 +85,7 @@ public class SaveLoadDiggingMaster : Behaviour
     /// <summary>Deletes both folders.</summary>
     public void ResetData()
     {
+        EnsurePaths();
         TerrainFolders.DeleteWithSiblings(diggerDataPath);
         TerrainFolders.DeleteWithSiblings(savePath);
     }

@@ -55,6 +55,15 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void A_save_before_the_first_frame_uses_the_same_folders()
+    {
+        using var world = new GameTestWorld(register: false);
+        Write(Path.Combine(ConstantData.diggerDataPath, "a.chunk"), "early");
+        new GameObject("slot").AddComponent<SaveLoadDiggingMaster>().SaveTerrain();
+        Assert.Equal(new[] { "a.chunk=early" }, Tree(ConstantData.savePath));
+    }
+
+    [Fact]
     public void Saving_without_a_data_folder_warns_and_keeps_the_previous_slot()
     {
         using var world = new GameTestWorld(register: false);
