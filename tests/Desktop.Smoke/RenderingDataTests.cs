@@ -76,17 +76,22 @@ public sealed class RenderingDataTests
         Assert.Equal(a, TerrainTextures.BuildAtlas(tile, seed: 5));
         Assert.NotEqual(a, TerrainTextures.BuildAtlas(tile, seed: 6));
 
-        int size = tile * TerrainTextures.Grid;
+        int size = TerrainTextures.AtlasSizeFor(tile), cellSide = TerrainTextures.CellFor(tile), border = TerrainTextures.BorderFor(tile);
+        Assert.Equal(size * size * 4, a.Length);
         int Px(int x, int y, int ch) => a[(y * size + x) * 4 + ch];
         for (int layer = 0; layer < TerrainTextures.LayerCount; layer++)
         {
-            int ox = layer % TerrainTextures.Grid * tile, oy = layer / TerrainTextures.Grid * tile;
+            // the tile proper starts after the margin
+            int ox = layer % TerrainTextures.Grid * cellSide + border, oy = layer / TerrainTextures.Grid * cellSide + border;
             double inside = 0, seam = 0;
             for (int y = 0; y < tile; y++)
                 for (int ch = 0; ch < 3; ch++)
                 {
                     seam += Math.Abs(Px(ox + tile - 1, oy + y, ch) - Px(ox, oy + y, ch));
                     for (int x = 0; x + 1 < tile; x++) inside += Math.Abs(Px(ox + x + 1, oy + y, ch) - Px(ox + x, oy + y, ch)) / (tile - 1.0);
+                    // the margins repeat the tile: what follows its last column is its first
+                    Assert.Equal(Px(ox, oy + y, ch), Px(ox + tile, oy + y, ch));
+                    Assert.Equal(Px(ox + tile - 1, oy + y, ch), Px(ox - 1, oy + y, ch));
                 }
             Assert.True(seam <= inside * 2.5 + tile, $"layer {layer} ({TerrainTextures.Layers[layer].Name}) shows a seam: {seam:F0} across it vs {inside:F0} inside");
         }

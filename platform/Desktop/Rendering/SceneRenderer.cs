@@ -340,6 +340,8 @@ internal sealed class SceneRenderer : IDisposable
                 program.Set("materialKind", (int)kind);
                 program.Set("layerCount", atlas.LayerCount);
                 program.SetArray("layerScale", atlas.Scale);
+                float cell = TerrainTextures.CellFor(TerrainAtlases.Tile);
+                program.Set("cellLayout", new System.Numerics.Vector2(TerrainTextures.BorderFor(TerrainAtlases.Tile) / cell, TerrainAtlases.Tile / cell));
             }
             else program.Set("unlit", mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
         }

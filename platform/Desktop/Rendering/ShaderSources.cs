@@ -157,13 +157,13 @@ internal static class ShaderSources
         """ + LightingGlsl + """
 
         const float GRID = 4.0;
-        const float PAD = 0.03;
+        uniform vec2 cellLayout; // margin and tile, as fractions of a cell
 
         vec3 tileSample(float layer, vec2 uv, vec2 dx, vec2 dy)
         {
             vec2 cell = vec2(mod(layer, GRID), floor(layer / GRID));
-            vec2 inner = PAD + fract(uv) * (1.0 - 2.0 * PAD);
-            float k = (1.0 - 2.0 * PAD) / GRID;
+            vec2 inner = cellLayout.x + fract(uv) * cellLayout.y;
+            float k = cellLayout.y / GRID;
             return textureGrad(texture0, (cell + inner) / GRID, dx * k, dy * k).rgb;
         }
 

@@ -33,7 +33,8 @@ internal sealed class TerrainAtlases
     private static Atlas BuildDefault()
     {
         var a = new Atlas { LayerCount = TerrainTextures.LayerCount };
-        a.Texture = TextureCache.FromPixels(TerrainTextures.BuildAtlas(Tile), Tile * TerrainTextures.Grid, Tile * TerrainTextures.Grid, mipmaps: true);
+        int size = TerrainTextures.AtlasSizeFor(Tile);
+        a.Texture = TextureCache.FromPixels(TerrainTextures.BuildAtlas(Tile), size, size, mipmaps: true);
         Array.Fill(a.Scale, 1f / DefaultTileSize);
         return a;
     }
@@ -74,7 +75,8 @@ internal sealed class TerrainAtlases
     {
         var layers = data.TerrainLayers;
         int count = Math.Clamp(layers.Length, 1, TerrainTextures.LayerCount);
-        var rgba = new byte[Tile * TerrainTextures.Grid * Tile * TerrainTextures.Grid * 4];
+        int size = TerrainTextures.AtlasSizeFor(Tile);
+        var rgba = new byte[size * size * 4];
         Parallel.For(0, TerrainTextures.LayerCount, i =>
         {
             if (i < layers.Length && layers[i] is { Diffuse: { } pic } withPicture)
@@ -87,12 +89,12 @@ internal sealed class TerrainAtlases
             }
         });
         if (atlas.Texture.Id != 0) Raylib.UnloadTexture(atlas.Texture);
-        atlas.Texture = TextureCache.FromPixels(rgba, Tile * TerrainTextures.Grid, Tile * TerrainTextures.Grid, mipmaps: true);
+        atlas.Texture = TextureCache.FromPixels(rgba, size, size, mipmaps: true);
         atlas.LayerCount = count;
         for (int i = 0; i < atlas.Scale.Length; i++)
         {
-            float size = i < layers.Length ? layers[i].TileSize : DefaultTileSize;
-            atlas.Scale[i] = 1f / (float.IsFinite(size) && size > 0.01f ? size : DefaultTileSize);
+            float repeat = i < layers.Length ? layers[i].TileSize : DefaultTileSize;
+            atlas.Scale[i] = 1f / (float.IsFinite(repeat) && repeat > 0.01f ? repeat : DefaultTileSize);
         }
         atlas.Signature = signature;
     }

@@ -62,22 +62,48 @@ public static class TerrainTextures
     }
 
     /// <summary>
-    /// The default atlas (the sixteen palette layers) as RGBA bytes, <paramref name="tile"/> pixels per
-    /// layer, rows from the bottom up. Each tile wraps seamlessly onto itself. The same seed gives the same pixels.
+    /// The default atlas (the sixteen palette layers) as RGBA bytes, <see cref="AtlasSizeFor"/> pixels square,
+    /// rows from the bottom up: a 4×4 grid of cells, each a <paramref name="tile"/>-pixel tile that wraps
+    /// seamlessly onto itself, with wrapped margins. The same seed gives the same pixels.
     /// </summary>
     public static byte[] BuildAtlas(int tile, int seed = 1)
     {
         if (tile < 8) throw new ArgumentOutOfRangeException(nameof(tile), "tile size must be at least 8 pixels");
-        var rgba = new byte[tile * Grid * tile * Grid * 4];
+        int size = AtlasSizeFor(tile);
+        var rgba = new byte[size * size * 4];
         Parallel.For(0, LayerCount, layer => PaintTile(Layers[layer], tile, seed + layer * 104729, rgba, layer));
         return rgba;
     }
 
-    /// <summary>Paints one procedural layer into its cell of an atlas of <paramref name="tile"/>-pixel cells.</summary>
+    /// <summary>Wrapped margin around each tile in its atlas cell, so mipmaps and filtering never see a neighbour.</summary>
+    public static int BorderFor(int tile) => Math.Max(2, tile / 16);
+
+    /// <summary>Side of one atlas cell: the tile and its margins.</summary>
+    public static int CellFor(int tile) => tile + 2 * BorderFor(tile);
+
+    /// <summary>Side of the whole atlas.</summary>
+    public static int AtlasSizeFor(int tile) => CellFor(tile) * Grid;
+
+    /// <summary>Copies a tile into its cell, repeating it into the margins so the cell's middle wraps seamlessly.</summary>
+    private static void Place(byte[] tilePixels, int tile, byte[] atlas, int cell)
+    {
+        int border = BorderFor(tile), side = CellFor(tile), size = side * Grid;
+        int ox = cell % Grid * side, oy = cell / Grid * side;
+        for (int y = 0; y < side; y++)
+        {
+            int ty = Mod(y - border, tile);
+            for (int x = 0; x < side; x++)
+            {
+                int tx = Mod(x - border, tile);
+                Buffer.BlockCopy(tilePixels, (ty * tile + tx) * 4, atlas, ((oy + y) * size + ox + x) * 4, 4);
+            }
+        }
+    }
+
+    /// <summary>Paints one procedural layer into its cell of an atlas of <paramref name="tile"/>-pixel tiles.</summary>
     public static void PaintTile(Layer look, int tile, int seed, byte[] atlas, int cell)
     {
-        int size = tile * Grid;
-        int ox = cell % Grid * tile, oy = cell / Grid * tile;
+        var pixels = new byte[tile * tile * 4];
         int s = seed * 7919;
         for (int y = 0; y < tile; y++)
             for (int x = 0; x < tile; x++)
@@ -101,16 +127,16 @@ public static class TerrainTextures
                     float k = Smooth(1f - look.SpeckAmount * 1.6f, 1f - look.SpeckAmount * 1.2f, speck);
                     r = Lerp(r, look.Speck.R, k); g = Lerp(g, look.Speck.G, k); b = Lerp(b, look.Speck.B, k);
                 }
-                int i = ((oy + y) * size + ox + x) * 4;
-                atlas[i] = ToByte(r); atlas[i + 1] = ToByte(g); atlas[i + 2] = ToByte(b); atlas[i + 3] = 255;
+                int i = (y * tile + x) * 4;
+                pixels[i] = ToByte(r); pixels[i + 1] = ToByte(g); pixels[i + 2] = ToByte(b); pixels[i + 3] = 255;
             }
+        Place(pixels, tile, atlas, cell);
     }
 
     /// <summary>Resamples a picture (bilinear, wrapping) into one cell of an atlas, multiplied by a tint.</summary>
     public static void CopyTile(Strata.Engine.Texture2D source, Strata.Engine.Color tint, int tile, byte[] atlas, int cell)
     {
-        int size = tile * Grid;
-        int ox = cell % Grid * tile, oy = cell / Grid * tile;
+        var pixels = new byte[tile * tile * 4];
         var px = source.Pixels;
         int w = source.Width, h = source.Height;
         for (int y = 0; y < tile; y++)
@@ -122,12 +148,13 @@ public static class TerrainTextures
                 int xa = Mod(x0, w), xb = Mod(x0 + 1, w), ya = Mod(y0, h), yb = Mod(y0 + 1, h);
                 var c00 = px[ya * w + xa]; var c10 = px[ya * w + xb]; var c01 = px[yb * w + xa]; var c11 = px[yb * w + xb];
                 float Ch(byte a, byte b, byte c, byte d) => Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty) / 255f;
-                int i = ((oy + y) * size + ox + x) * 4;
-                atlas[i] = ToByte(Ch(c00.r, c10.r, c01.r, c11.r) * tint.r);
-                atlas[i + 1] = ToByte(Ch(c00.g, c10.g, c01.g, c11.g) * tint.g);
-                atlas[i + 2] = ToByte(Ch(c00.b, c10.b, c01.b, c11.b) * tint.b);
-                atlas[i + 3] = 255;
+                int i = (y * tile + x) * 4;
+                pixels[i] = ToByte(Ch(c00.r, c10.r, c01.r, c11.r) * tint.r);
+                pixels[i + 1] = ToByte(Ch(c00.g, c10.g, c01.g, c11.g) * tint.g);
+                pixels[i + 2] = ToByte(Ch(c00.b, c10.b, c01.b, c11.b) * tint.b);
+                pixels[i + 3] = 255;
             }
+        Place(pixels, tile, atlas, cell);
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
