@@ -25,17 +25,13 @@ internal sealed class MeshChunkCollider : ChunkCollider
     public override void Rebuild(Chunk chunk)
     {
         if (!EngineObject.IsAlive(_collider)) return;
-        if (chunk.IndexCount == 0)
-        {
-            _collider.Enabled = false;
-            return;
-        }
+        // An emptied chunk keeps its collider (with no triangles), so refilling it costs no new physics data.
         var drawn = chunk.Mesh;
-        if (_triangles.Length != drawn.Triangles.Length) _triangles = new int[drawn.Triangles.Length];
-        drawn.Triangles.AsSpan(0, chunk.IndexCount).CopyTo(_triangles);
-        _triangles.AsSpan(chunk.IndexCount).Fill(-1);
+        int count = chunk.IndexCount;
+        if (count > 0 && _triangles.Length != drawn.Triangles.Length) _triangles = new int[drawn.Triangles.Length];
+        drawn.Triangles.AsSpan(0, Math.Min(count, drawn.Triangles.Length)).CopyTo(_triangles);
+        _triangles.AsSpan(Math.Min(count, _triangles.Length)).Fill(-1);
         _mesh.SetAll(drawn.Vertices, drawn.Normals, _triangles);
-        _collider.Enabled = true;
         if (!ReferenceEquals(_collider.SharedMesh, _mesh)) _collider.SharedMesh = _mesh;
         else _collider.Rebuild();
     }

@@ -58,7 +58,7 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
     }
 
     [Fact]
-    public void A_chunk_dug_empty_turns_its_collider_off()
+    public void A_chunk_filled_solid_has_no_collision_triangles_and_gets_them_back()
     {
         Build();
         var chunk = LiveChunks.First(c => c.Coordinates.y == 0 && c.Coordinates.x == 1 && c.Coordinates.z == 1);
@@ -66,7 +66,12 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
         for (int i = 0; i < 4; i++)
             Master.Modify(World(24, 16 + i * 4, 24), BrushType.RoundedCube, ActionType.Add, 0, 1f, 14f);
         Assert.True(chunk.IsEmpty);
-        Assert.False(chunk.Collider!.Enabled);
+        Assert.Equal(0, chunk.Collider!.TriangleCount);
+        Assert.False(Physics.CheckSphere(World(24, 12, 24), 3f, TerrainMask));
+        Master.Modify(World(24, 12, 24), BrushType.Sphere, ActionType.Dig, 0, 1f, 3f);
+        Assert.False(chunk.IsEmpty);
+        Assert.Equal(chunk.IndexCount / 3, chunk.Collider.TriangleCount);
+        Assert.True(Physics.CheckSphere(World(24, 12, 24), 3.5f, TerrainMask));
     }
 
     [Fact]
