@@ -45,23 +45,33 @@ public class ControlsHelp : Behaviour
 
     private void Paint(Draw2DList list)
     {
-        const float size = 16f, pad = 10f, line = 20f, width = 340f;
-        // top right, clear of the HUD's bars and the joystick
-        float left = MathF.Max(pad, Screen.Width - width - pad);
+        const float size = 18f, pad = 14f, line = 24f, gap = 24f;
         if (!visible)
         {
-            list.Text(new Rect(left, pad, width, line), "F1: controls", size, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
+            // a small hint in the top right corner
+            list.Text(new Rect(MathF.Max(0f, Screen.Width - 310f), 8f, 300f, line), "F1: controls", 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
             return;
         }
-        var rect = new Rect(left, pad, width, pad * 2f + line * (Entries.Count + 1));
-        list.Rect(rect, new Color(0f, 0f, 0f, 0.55f));
-        float y = pad * 2f;
-        list.Text(new Rect(left + pad, y, width - pad * 2f, line), "Controls (F1 hides)", size, Color.white);
+        const string title = "Controls (F1 hides)";
+        float keysWidth = 0f, actionsWidth = 0f;
+        foreach (var (keys, action) in Entries)
+        {
+            keysWidth = MathF.Max(keysWidth, Overlay2D.MeasureText(keys, size).x);
+            actionsWidth = MathF.Max(actionsWidth, Overlay2D.MeasureText(action, size).x);
+        }
+        float width = MathF.Max(Overlay2D.MeasureText(title, size).x, keysWidth + gap + actionsWidth) + pad * 2f;
+        float height = pad * 2f + line * (Entries.Count + 1.5f);
+        // in the middle of the screen, over the view: it is open only while asked for
+        var rect = new Rect(MathF.Max(0f, (Screen.Width - width) * 0.5f), MathF.Max(0f, (Screen.Height - height) * 0.5f), width, height);
+        list.Rect(rect, new Color(0f, 0f, 0f, 0.75f));
+        float x = rect.x + pad, y = rect.y + pad;
+        list.Text(new Rect(x, y, width - pad * 2f, line), title, size, Color.white);
+        y += line * 0.5f;
         foreach (var (keys, action) in Entries)
         {
             y += line;
-            list.Text(new Rect(left + pad, y, 170f, line), keys, size, new Color(1f, 0.85f, 0.4f, 1f));
-            list.Text(new Rect(left + pad + 175f, y, width - 195f, line), action, size, Color.white);
+            list.Text(new Rect(x, y, keysWidth, line), keys, size, new Color(1f, 0.85f, 0.4f, 1f));
+            list.Text(new Rect(x + keysWidth + gap, y, actionsWidth, line), action, size, Color.white);
         }
     }
 }
