@@ -56,7 +56,12 @@ public sealed class WeightedRandomizerTests : EngineTest
 
         randomizer.AddOrUpdateValue(1, 5);
         randomizer.ClearElementList();
+        // the pick still costs its one draw, from the total of the last recomputation
+        Rng.InitState(9);
         Assert.Null(randomizer.GetRandom());
+        var expected = new Random(9);
+        expected.Next(0, 5);
+        Assert.Equal(expected.Next(0, 1000), Rng.Range(0, 1000));
         Assert.Equal(0, randomizer.GetWeight(1));
 
         randomizer.AddOrUpdateValue(3, -4);

@@ -31,10 +31,10 @@ namespace Tervalo.Core.Runtime.WeightedRandomization
             }
         }
 
+        /// <summary>Removes every entry; the totals stay as last computed until the next <see cref="AddOrUpdateValue"/>.</summary>
         public void ClearElementList()
         {
             elementList.Clear();
-            AdjustWeight();
         }
 
         public void AddOrUpdateValue(T value, int weight)
