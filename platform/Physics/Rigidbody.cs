@@ -67,7 +67,12 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body; setting it moves the body and its transform at once.</summary>
     public Vector3 Position
     {
-        get => Body != null ? Geo.V(Body.Position) : Transform.Position;
+        get
+        {
+            if (Body == null) return Transform.Position;
+            SyncFromTransform();
+            return Geo.V(Body.Position);
+        }
         set
         {
             if (!Geo.Finite(value)) { Log.Warning($"Physics: non-finite position for \"{Name}\" ignored"); return; }
@@ -79,7 +84,12 @@ public sealed class Rigidbody : Component
     /// <summary>World rotation of the body; setting it turns the body and its transform at once.</summary>
     public Quaternion Rotation
     {
-        get => Body != null ? Geo.Q(Body.Orientation) : Transform.Rotation;
+        get
+        {
+            if (Body == null) return Transform.Rotation;
+            SyncFromTransform();
+            return Geo.Q(Body.Orientation);
+        }
         set
         {
             if (!Geo.Finite(value)) { Log.Warning($"Physics: non-finite rotation for \"{Name}\" ignored"); return; }

@@ -166,6 +166,7 @@ public class SimulationTests : PhysicsTest
         var (go, rb) = Body<SphereCollider>("s", Vector3.zero);
         rb.UseGravity = false;
         go.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(10, 0, 0), rb.Position);
         Engine.Engine.Step(Dt);
         Assert.Equal(new Vector3(10, 0, 0), rb.Position);
         rb.Position = new Vector3(0, 20, 0);

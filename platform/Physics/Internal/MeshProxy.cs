@@ -5,8 +5,8 @@ using SN = System.Numerics;
 namespace Strata.Physics.Internal;
 
 /// <summary>
-/// A mesh collider's entry in the world's broad-phase tree. The tree casts rays through it; contacts
-/// with bodies are made by the world's broad-phase filter (see <see cref="PhysicsScene"/>).
+/// A mesh collider's entry in the world's broad-phase tree. The tree casts rays and box queries
+/// through it; it forms no pairs there, contacts with bodies are made by <see cref="PhysicsScene"/>.
 /// </summary>
 internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable
 {

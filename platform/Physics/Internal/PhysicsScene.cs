@@ -12,10 +12,12 @@ namespace Strata.Physics.Internal;
 /// <summary>
 /// The one physics world: a Jitter2 world for bodies and convex shapes, plus mesh colliders as
 /// proxies of its broad-phase tree with their own triangle hierarchy. Contacts between bodies and
-/// mesh triangles are computed here (in the broad-phase filter) and handed to the Jitter2 solver.
+/// mesh triangles are computed here before each step and handed to the Jitter2 solver as contacts
+/// against its static null body.
 ///
-/// Each fixed step: transforms and meshes are synced into the world, pending forces applied, the
-/// world stepped, bodies written back to their transforms, then trigger and collision events sent.
+/// Each fixed step: transforms and meshes are synced into the world, pending forces applied, mesh
+/// contacts made, the world stepped, stale mesh contacts dropped, bodies written back to their
+/// transforms, then trigger and collision events sent (exits before enters).
 /// </summary>
 internal static class PhysicsScene
 {

@@ -77,8 +77,10 @@ internal sealed class TriangleBvh
         if (n == 0) return;
 
         // sort the triangles along a Morton curve through their centres (10 bits an axis)
+        // one scale for all axes: cubic cells, so a flat chunk is split across its breadth first
         var ext = cmax - cmin;
-        var scale = new SN.Vector3(ext.X > 0 ? 1023f / ext.X : 0f, ext.Y > 0 ? 1023f / ext.Y : 0f, ext.Z > 0 ? 1023f / ext.Z : 0f);
+        float longest = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z));
+        var scale = new SN.Vector3(longest > 0f ? 1023f / longest : 0f);
         Grow(ref _codes, n); Grow(ref _codesTmp, n); Grow(ref _idx, n); Grow(ref _idxTmp, n);
         for (int i = 0; i < n; i++)
         {
