@@ -344,21 +344,23 @@ internal static class PhysicsScene
             {
                 var shape = c.Shape;
                 if (shape == null || c.IsTrigger) continue;
-                float grow = body.Velocity.Length() * _stepDt + SpeculativeMargin;
                 var box = shape.WorldBoundingBox;
+                // how far any point of the shape may travel this step, turning included
+                float reach = 0.5f * (box.Max - box.Min).Length();
+                float grow = (body.Velocity.Length() + body.AngularVelocity.Length() * reach) * _stepDt + SpeculativeMargin;
                 var pad = new JVector(grow);
                 var query = new JBoundingBox(box.Min - pad, box.Max + pad);
                 ScratchProxies.Clear();
                 world.DynamicTree.Query(ScratchProxies, query);
                 foreach (var p in ScratchProxies)
-                    if (p is MeshProxy mp) MeshContacts(mp, shape);
+                    if (p is MeshProxy mp) MeshContacts(mp, shape, grow);
             }
         }
         ScratchProxies.Clear();
     }
 
     /// <summary>Contacts between a body's convex shape and the triangles of a mesh near it.</summary>
-    private static void MeshContacts(MeshProxy mesh, RigidBodyShape shape)
+    private static void MeshContacts(MeshProxy mesh, RigidBodyShape shape, float margin)
     {
         var body = shape.RigidBody;
         var world = _world;
@@ -366,7 +368,6 @@ internal static class PhysicsScene
         if (!ShapeOwners.TryGetValue(shape.ShapeId, out var owner) || owner.IsTrigger || mesh.Collider.IsTrigger) return;
         if (Physics.IsIgnored(owner.GameObject.Layer, mesh.Collider.GameObject.Layer)) return;
 
-        float margin = body.Velocity.Length() * _stepDt + SpeculativeMargin;
         var box = shape.WorldBoundingBox;
         var pad = new SN.Vector3(margin);
         Geo.TransformBox(Geo.N(box.Min) - pad, Geo.N(box.Max) + pad, mesh.ToLocal, out var mn, out var mx);
