@@ -57,9 +57,10 @@ public sealed class DiggerMasterRuntime : Behaviour
     public bool Modify(Vector3 position, BrushType brush, ActionType action, int textureIndex, float opacity, float size,
         float stalagmiteHeight = 8f, bool stalagmiteUpsideDown = false, bool opacityIsTarget = false)
     {
+        // Queued edits go first (their callbacks may modify too, so this comes before resolving).
+        Drain();
         if (!Resolve(position, brush, action, textureIndex, opacity, size, stalagmiteHeight, stalagmiteUpsideDown, opacityIsTarget))
             return false;
-        Drain();
         foreach (var (system, edit) in _targets) system.ApplyNow(edit);
         _targets.Clear();
         return true;

@@ -220,4 +220,17 @@ public sealed class TerrainSceneTests : TerrainSceneFixture
         Assert.True(master.Modify(new Vector3(3, 0.5f, 3), BrushType.Sphere, ActionType.Add, 0, 1f, 2f));
         Assert.Empty(Engine.CaughtExceptions);
     }
+
+    [Fact]
+    public void A_callback_may_modify_again_while_a_synchronous_modify_finishes_the_queue()
+    {
+        Build();
+        bool inner = false;
+        Assert.True(Master.ModifyAsyncBuffered(World(20, 16, 20), BrushType.Sphere, ActionType.Dig, 0, 1f, 3f,
+            callback: () => inner = Master.Modify(World(44, 16, 44), BrushType.Sphere, ActionType.Dig, 0, 1f, 3f)));
+        Assert.True(Master.Modify(World(32, 16, 32), BrushType.Sphere, ActionType.Dig, 0, 1f, 3f));
+        Assert.True(inner);
+        var b = VoxelFixture.ReadAll(System.Voxels!);
+        foreach (var x in new[] { 20, 44, 32 }) Assert.True(b.Dist[b.Index(x, 15, x)] >= 0f, $"no hole at {x}");
+    }
 }
