@@ -25,20 +25,10 @@ namespace Tervalo.Core.Runtime.Singleton
         /// <summary>The creation step: duplicates destroy themselves, the survivor registers and initialises.</summary>
         public void OnCreated()
         {
-            var found = FindObjectsOfType<T>();
-            if (found.Length >= 2)
-            {
-                Destroy(GameObject);
-                GetInstance();
-                return;
-            }
-            GetInstance();
-            Init();
+            if (SingletonRegistry.Create((T)this, ref _instance)) Init();
         }
 
         public abstract void Init();
-
-        private static void GetInstance() => SingletonRegistry.Register(ref _instance);
     }
 
     /// <summary>The same base for components that hold editor-filled dictionaries.</summary>
@@ -59,25 +49,32 @@ namespace Tervalo.Core.Runtime.Singleton
 
         public void OnCreated()
         {
-            var found = FindObjectsOfType<T>();
-            if (found.Length >= 2)
-            {
-                Destroy(GameObject);
-                GetInstance();
-                return;
-            }
-            GetInstance();
-            Init();
+            if (SingletonRegistry.Create((T)this, ref _instance)) Init();
         }
 
         public abstract void Init();
-
-        private static void GetInstance() => SingletonRegistry.Register(ref _instance);
     }
 
-    /// <summary>The registration step shared by both singleton bases.</summary>
+    /// <summary>The creation and registration steps shared by both singleton bases.</summary>
     internal static class SingletonRegistry
     {
+        /// <summary>
+        /// The creation step: a newcomer beside a live instance destroys its object at the end of the
+        /// frame; otherwise the class registers. Returns whether this object should initialise.
+        /// </summary>
+        internal static bool Create<T>(T self, ref T? instance) where T : Behaviour
+        {
+            var found = EngineObject.FindObjectsOfType<T>();
+            if (found.Length >= 2)
+            {
+                EngineObject.Destroy(self.GameObject);
+                Register(ref instance);
+                return false;
+            }
+            Register(ref instance);
+            return true;
+        }
+
         internal static void Register<T>(ref T? instance) where T : Behaviour
         {
             if (EngineObject.IsAlive(instance)) return;
