@@ -85,13 +85,13 @@ public sealed class MarchingCubesMesher
         return table;
     }
 
-    public void Build(VoxelGrid grid, int meshIndex, TerrainMaterialType kind, ChunkMeshBuffer output)
+    public void Build(VoxelGrid grid, int meshIndex, TerrainMaterialType kind, ChunkMeshBuffer output, bool cached = false)
     {
         grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
         int n = grid.N, p = n + 4, pp = p * p, s1 = n + 1;
         output.Reset(kind);
         _block.Set(cx * n - 2, cy * n - 2, cz * n - 2, p, p, p, grid.Layers);
-        grid.ReadBlock(_block, _cull);
+        grid.ReadBlock(_block, _cull, cached);
         if (_edgeVertex.Length < s1 * s1 * s1 * 3) _edgeVertex = new int[s1 * s1 * s1 * 3];
         Array.Fill(_edgeVertex, -1);
         var d = _block.Dist;

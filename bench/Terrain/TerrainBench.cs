@@ -159,7 +159,10 @@ public class TerrainStartupBench
     public void Cleanup() => Engine.Reset();
 }
 
-/// <summary>Surface nets against marching cubes on the same chunks of the level.</summary>
+/// <summary>
+/// Surface nets against marching cubes on the same 32 surface chunks of the level, reading
+/// through the untouched-chunk cache as edits do (so the block read is not what is compared).
+/// </summary>
 [MemoryDiagnoser]
 public class TerrainMesherBench
 {
@@ -188,7 +191,7 @@ public class TerrainMesherBench
     public int SurfaceNets()
     {
         int tris = 0;
-        foreach (int i in _surfaceChunks) { _nets.Build(_voxels.Grid, i, _voxels.Kind, _out); tris += _out.IndexCount; }
+        foreach (int i in _surfaceChunks) { _nets.Build(_voxels.Grid, i, _voxels.Kind, _out, cached: true); tris += _out.IndexCount; }
         return tris;
     }
 
@@ -196,7 +199,7 @@ public class TerrainMesherBench
     public int MarchingCubes()
     {
         int tris = 0;
-        foreach (int i in _surfaceChunks) { _cubes.Build(_voxels.Grid, i, _voxels.Kind, _out); tris += _out.IndexCount; }
+        foreach (int i in _surfaceChunks) { _cubes.Build(_voxels.Grid, i, _voxels.Kind, _out, cached: true); tris += _out.IndexCount; }
         return tris;
     }
 }
