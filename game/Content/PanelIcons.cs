@@ -1,4 +1,5 @@
 using Strata.Engine;
+using static DeepMine.Content.IconPaint;
 
 namespace DeepMine.Content;
 
@@ -44,28 +45,6 @@ public static class PanelIcons
             return sprite;
         }
     }
-
-    private static void Each(Texture2D t, Func<float, float, Color?> shade)
-    {
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                var c = shade(x + 0.5f, y + 0.5f);
-                if (c.HasValue) t.SetPixel(x, y, c.Value);
-            }
-    }
-
-    private static float Segment(float px, float py, float x0, float y0, float x1, float y1)
-    {
-        float dx = x1 - x0, dy = y1 - y0;
-        float len2 = dx * dx + dy * dy;
-        float u = len2 > 0f ? Math.Clamp(((px - x0) * dx + (py - y0) * dy) / len2, 0f, 1f) : 0f;
-        float qx = x0 + u * dx - px, qy = y0 + u * dy - py;
-        return MathF.Sqrt(qx * qx + qy * qy);
-    }
-
-    private static void Line(Texture2D t, float x0, float y0, float x1, float y1, float width, Color c) =>
-        Each(t, (x, y) => Segment(x, y, x0, y0, x1, y1) <= width * 0.5f ? c : null);
 
     private static void Box(Texture2D t, float x0, float y0, float x1, float y1, float radius, Color c) =>
         Each(t, (x, y) =>
