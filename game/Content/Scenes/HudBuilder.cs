@@ -1,6 +1,7 @@
 using DeepMine.Content;
 using Strata.Engine;
 using Strata.UI;
+using static DeepMine.Content.UiNodes;
 
 /// <summary>
 /// Builds the game scene's HUD for a 16:9 window (laid out on the 1920 × 1080 canvas): the camera's
@@ -300,22 +301,6 @@ public static class HudBuilder
 
     // ---- pieces ----
 
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    /// <summary>A fixed-size element anchored (and pivoted) at one point of its parent.</summary>
-    private static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Node(name, parent);
-        go.GetComponent<RectTransform>()!.Place(anchor, position, size);
-        return go;
-    }
-
     private static void Fill(GameObject go) => go.GetComponent<RectTransform>()!.Stretch();
 
     /// <summary>A plain coloured backing that lets pointers through (to the camera's drag field).</summary>
@@ -332,17 +317,6 @@ public static class HudBuilder
         image.sprite = HudIcons.Get(icon);
         image.color = color;
         return image;
-    }
-
-    private static Text Label(GameObject go, string text, float size, TextAnchor alignment, Color color)
-    {
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color;
-        label.wrap = false;
-        return label;
     }
 
     /// <summary>A stat bar: icon, dark back, horizontal fill and the amount written over it.</summary>

@@ -3,6 +3,7 @@ using Strata.Engine;
 using Strata.UI;
 using Strata.UI.DebugConsole;
 using Tervalo.UI;
+using static DeepMine.Content.UiNodes;
 
 namespace DeepMine.Content;
 
@@ -429,21 +430,6 @@ public static class PanelsBuilder
         return label;
     }
 
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    private static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Node(name, parent);
-        go.GetComponent<RectTransform>()!.Place(anchor, position, size);
-        return go;
-    }
-
     /// <summary>A rounded, tinted face that catches pointers (so clicks on a card do not reach the game behind).</summary>
     private static Image Card(GameObject go, Color color)
     {
@@ -460,16 +446,5 @@ public static class PanelsBuilder
         image.color = color;
         image.raycastTarget = false;
         return image;
-    }
-
-    private static Text Label(GameObject go, string text, float size, TextAnchor alignment, Color color)
-    {
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color;
-        label.wrap = false;
-        return label;
     }
 }

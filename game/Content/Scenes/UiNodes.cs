@@ -1,0 +1,37 @@
+using Strata.Engine;
+using Strata.UI;
+
+namespace DeepMine.Content;
+
+/// <summary>The UI elements the HUD and the panels are both put together from: placed nodes and text.</summary>
+internal static class UiNodes
+{
+    /// <summary>An element with a rect under the parent.</summary>
+    public static GameObject Node(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    /// <summary>A fixed-size element anchored (and pivoted) at one point of its parent.</summary>
+    public static GameObject Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = Node(name, parent);
+        go.GetComponent<RectTransform>()!.Place(anchor, position, size);
+        return go;
+    }
+
+    /// <summary>One line of text, not wrapped.</summary>
+    public static Text Label(GameObject go, string text, float size, TextAnchor alignment, Color color)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = alignment;
+        label.color = color;
+        label.wrap = false;
+        return label;
+    }
+}
