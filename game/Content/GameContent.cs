@@ -1,5 +1,6 @@
 using Strata.Engine;
 using Strata.Terrain;
+using Tervalo.Core.Runtime.Utils;
 
 namespace DeepMine.Content;
 
@@ -36,17 +37,7 @@ public sealed class GameContent
     public string Directory { get; private init; } = string.Empty;
 
     /// <summary>The content folder beside the executable, else game/Content of the source tree above it.</summary>
-    public static string FindDirectory()
-    {
-        string beside = Path.Combine(AppContext.BaseDirectory, "Content");
-        if (File.Exists(Path.Combine(beside, GameConfigFile))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "game", "Content");
-            if (File.Exists(Path.Combine(candidate, GameConfigFile))) return candidate;
-        }
-        return beside;
-    }
+    public static string FindDirectory() => ContentFolder.Find(GameConfigFile);
 
     /// <summary>Reads and checks every data file; throws <see cref="GameContentException"/> on the first fault.</summary>
     public static GameContent Load(string? directory = null)

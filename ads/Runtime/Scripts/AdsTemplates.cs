@@ -1,4 +1,5 @@
 using Strata.Engine;
+using Tervalo.Core.Runtime.Utils;
 
 namespace Zelt.Ads
 {
@@ -17,7 +18,7 @@ namespace Zelt.Ads
         /// </summary>
         public static AdsSettings Register(string? contentDirectory = null, bool? testAds = null)
         {
-            var settings = AdsSettings.Read(Path.Combine(contentDirectory ?? FindContentDirectory(AdsSettings.FileName), AdsSettings.FileName));
+            var settings = AdsSettings.Read(Path.Combine(contentDirectory ?? ContentFolder.Find(AdsSettings.FileName), AdsSettings.FileName));
             if (testAds is bool test) settings.adsConfig.isTestAds = test;
             Register(settings);
             return settings;
@@ -37,22 +38,6 @@ namespace Zelt.Ads
             var manager = go.AddComponent<AdManager>();
             settings.ApplyTo(manager);
             return go;
-        }
-
-        /// <summary>
-        /// The game's content folder: "Content" beside the program when it holds the file, else the nearest
-        /// "game/Content" above the program (a build run from the source tree).
-        /// </summary>
-        internal static string FindContentDirectory(string fileName)
-        {
-            string beside = Path.Combine(AppContext.BaseDirectory, "Content");
-            if (File.Exists(Path.Combine(beside, fileName))) return beside;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "game", "Content");
-                if (File.Exists(Path.Combine(candidate, fileName))) return candidate;
-            }
-            return beside;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Strata.Engine;
+using Tervalo.Core.Runtime.Utils;
 
 namespace Tervalo.Tracking
 {
@@ -16,7 +17,7 @@ namespace Tervalo.Tracking
         /// <summary>Registers the template with the settings read from <paramref name="contentDirectory"/> (found on its own when null).</summary>
         public static void Register(string? contentDirectory = null)
         {
-            var types = ReadTrackerTypes(Path.Combine(contentDirectory ?? FindContentDirectory(FileName), FileName));
+            var types = ReadTrackerTypes(Path.Combine(contentDirectory ?? ContentFolder.Find(FileName), FileName));
             Resources.RegisterTemplate(TemplatePath, () => Build(types));
         }
 
@@ -91,22 +92,6 @@ namespace Tervalo.Tracking
                 return true;
             }
             return false;
-        }
-
-        /// <summary>
-        /// The game's content folder: "Content" beside the program when it holds the file, else the nearest
-        /// "game/Content" above the program (a build run from the source tree).
-        /// </summary>
-        internal static string FindContentDirectory(string fileName)
-        {
-            string beside = Path.Combine(AppContext.BaseDirectory, "Content");
-            if (File.Exists(Path.Combine(beside, fileName))) return beside;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "game", "Content");
-                if (File.Exists(Path.Combine(candidate, fileName))) return candidate;
-            }
-            return beside;
         }
     }
 }
