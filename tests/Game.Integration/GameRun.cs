@@ -25,6 +25,18 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the process afresh and loads the game scene.</summary>
     public void Boot()
     {
+        Restart();
+        GameBoot.Register(new GameBootOptions { RegisterServices = false });
+        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        Engine.Run(3, Frame);
+    }
+
+    /// <summary>
+    /// Starts the process afresh on the data folder, before any scene is loaded: a new engine, no event
+    /// listeners, the saved settings read again, and a new capture of the log (on, not on the console).
+    /// </summary>
+    public void Restart()
+    {
         LogLines?.Dispose();
         Engine.Reset();
         EventManager.Instance.RemoveAllListener();
@@ -33,9 +45,6 @@ public sealed class GameRun : IDisposable
         Log.Enabled = true;
         Log.WriteToConsole = false;
         LogLines = Log.Capture();
-        GameBoot.Register(new GameBootOptions { RegisterServices = false });
-        SceneManager.LoadNow(GameBoot.GameSceneIndex);
-        Engine.Run(3, Frame);
     }
 
     /// <summary>Runs frames for the given seconds of game time.</summary>

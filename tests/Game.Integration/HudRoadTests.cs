@@ -2,7 +2,6 @@ using DeepMine.Content;
 using Strata.Engine;
 using Strata.Physics;
 using Strata.Terrain;
-using Tervalo.Core.Runtime.EventManager;
 
 namespace Game.Integration;
 
@@ -16,20 +15,14 @@ public sealed class HudRoadTests : IDisposable
     private const float Frame = 1f / 60f;
     private const int TerrainMask = 1 << Layers.Terrain;
 
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "deepmine-hud-road-" + Guid.NewGuid().ToString("N"));
-    private Log.LogCapture? _log;
+    private readonly GameRun _run = new();
     private IDisposable? _inputHook;
-
-    public HudRoadTests() => Directory.CreateDirectory(_dataPath);
 
     public void Dispose()
     {
         _inputHook?.Dispose();
-        _log?.Dispose();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
+        _run.Dispose();
         Application.SetPersistentDataPath(null);
-        try { Directory.Delete(_dataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static InGamePanel Hud => UIManager.Instance!.InGamePanel;
@@ -145,14 +138,7 @@ public sealed class HudRoadTests : IDisposable
     private void Boot()
     {
         _inputHook?.Dispose();
-        _log?.Dispose();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(_dataPath);
-        Prefs.Reload();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
+        _run.Restart();
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         GameBoot.Register(new GameBootOptions { RegisterServices = false });
         SceneManager.LoadNow(GameBoot.GameSceneIndex);

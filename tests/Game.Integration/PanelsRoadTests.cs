@@ -6,7 +6,6 @@ using Strata.Services.Ads;
 using Strata.Services.Analytics;
 using Strata.Terrain;
 using Strata.UI;
-using Tervalo.Core.Runtime.EventManager;
 using Tervalo.Tracking;
 
 namespace Game.Integration;
@@ -23,12 +22,10 @@ public sealed class PanelsRoadTests : IDisposable
     private const float Dt = GameRun.Frame;
     private readonly GameRun _run = new();
     private IDisposable? _inputHook;
-    private Log.LogCapture? _log;
 
     public void Dispose()
     {
         _inputHook?.Dispose();
-        _log?.Dispose();
         AdMediationSdk.Reset();
         AnalyticsSdk.Reset();
         TrackingManager.KeepEngineLog = false;
@@ -37,13 +34,7 @@ public sealed class PanelsRoadTests : IDisposable
 
     private void BootFromLoadingScene()
     {
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(_run.DataPath);
-        Prefs.Reload();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
+        _run.Restart();
         TrackingManager.KeepEngineLog = true;
         AnalyticsSdk.Reset(new AnalyticsSettings { Record = true, WriteToFile = false, DependencyCheckSeconds = 0.1 });
         static AdFormatSettings Format() => new()
@@ -184,7 +175,7 @@ public sealed class PanelsRoadTests : IDisposable
         Assert.True(Ui.SavePanel.IsVisible());
         Click(NamedButton(Ui.SavePanel, "btSave"));
         Assert.False(Ui.SavePanel.IsVisible());
-        Assert.Contains("✅ Đã lưu terrain!", _log!.Infos);
+        Assert.Contains("✅ Đã lưu terrain!", _run.LogLines.Infos);
         Assert.True(Prefs.HasKey("index"));
 
         // ---- die by digging on an empty battery, revive by a rewarded ad
