@@ -18,10 +18,23 @@ public enum ForceMode
     Acceleration,
 }
 
+/// <summary>How a body's transform shows it between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform holds the pose of the last step.</summary>
+    None,
+    /// <summary>
+    /// The transform shows the pose between the last two steps, by how far the frame has run into the
+    /// next one (<c>Time.FixedStepFraction</c>), so motion looks smooth when frames and steps do
+    /// not line up. The simulation and <see cref="Rigidbody.Position"/> keep the stepped pose.
+    /// </summary>
+    Interpolate,
+}
+
 /// <summary>
 /// Makes its object a simulated body. Colliders on the object and its children (without a nearer
-/// body of their own) move with it. The body's pose is written to the transform after each step;
-/// writing the transform (or <see cref="Position"/>) moves the body there.
+/// body of their own) move with it. The body's pose is written to the transform after each step
+/// (see <see cref="Interpolation"/>); writing the transform (or <see cref="Position"/>) moves the body there.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -30,6 +43,7 @@ public sealed class Rigidbody : Component
     [SerializeField] private bool _useGravity = true;
     [SerializeField] private bool _isKinematic;
     [SerializeField] private bool _freezeRotation;
+    [SerializeField] private RigidbodyInterpolation _interpolation;
 
     [NonCloned] internal RigidBody? Body;
     [NonCloned] internal readonly List<PrimitiveCollider> AttachedColliders = new();
@@ -39,6 +53,11 @@ public sealed class Rigidbody : Component
     [NonCloned] private Vector3 _pendingAcceleration;
     [NonCloned] private int _syncedVersion = int.MinValue;
     [NonCloned] private bool _active;
+    // interpolation: the pose before the last step, and the pose the transform was last seen showing
+    [NonCloned] private Vector3 _previousPosition;
+    [NonCloned] private Quaternion _previousRotation = Quaternion.identity;
+    [NonCloned] private Vector3 _shownPosition;
+    [NonCloned] private Quaternion _shownRotation = Quaternion.identity;
 
     /// <summary>Linear velocity in world units per second; it keeps its value until the simulation or a write changes it.</summary>
     public Vector3 Velocity
@@ -64,7 +83,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World position of the body; setting it moves the body and its transform at once.</summary>
+    /// <summary>World position of the body as simulated; setting it moves the body and its transform at once.</summary>
     public Vector3 Position
     {
         get
@@ -76,8 +95,12 @@ public sealed class Rigidbody : Component
         set
         {
             if (!Geo.Finite(value)) { Log.Warning($"Physics: non-finite position for \"{Name}\" ignored"); return; }
+            SyncFromTransform();
             Transform.Position = value;
-            if (Body != null) { Body.Position = Geo.J(value); _syncedVersion = Transform.Version; }
+            if (Body == null) return;
+            Body.Position = Geo.J(value);
+            _previousPosition = value;
+            Shown();
         }
     }
 
@@ -93,8 +116,12 @@ public sealed class Rigidbody : Component
         set
         {
             if (!Geo.Finite(value)) { Log.Warning($"Physics: non-finite rotation for \"{Name}\" ignored"); return; }
+            SyncFromTransform();
             Transform.Rotation = value;
-            if (Body != null) { Body.Orientation = Geo.J(Transform.Rotation); _syncedVersion = Transform.Version; }
+            if (Body == null) return;
+            Body.Orientation = Geo.J(Transform.Rotation);
+            _previousRotation = Transform.Rotation;
+            Shown();
         }
     }
 
@@ -150,6 +177,32 @@ public sealed class Rigidbody : Component
         set { _freezeRotation = value; if (Body != null) ApplyMotionAxes(); }
     }
 
+    /// <summary>
+    /// How the transform shows the body between steps; None by default. Under
+    /// <see cref="RigidbodyInterpolation.Interpolate"/> the transform trails the simulation by up to one
+    /// step, while <see cref="Position"/>, <see cref="Rotation"/>, queries and contacts keep the stepped
+    /// pose. A write to the transform (or to <see cref="Position"/> or <see cref="Rotation"/>) is a real
+    /// move: what it changed is shown as written, without smoothing.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => _interpolation;
+        set
+        {
+            if (_interpolation == value) return;
+            if (!Enum.IsDefined(value)) { Log.Warning($"Physics: interpolation {value} for \"{Name}\" ignored"); return; }
+            SyncFromTransform();
+            _interpolation = value;
+            if (Body == null) return;
+            _previousPosition = Geo.V(Body.Position);
+            _previousRotation = Geo.Q(Body.Orientation);
+            // either way the transform starts from the stepped pose
+            ShowPose(1f);
+        }
+    }
+
+    private bool Interpolates => _interpolation == RigidbodyInterpolation.Interpolate;
+
     /// <summary>Adds a force, acceleration, impulse or velocity change; it takes effect in the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -198,12 +251,16 @@ public sealed class Rigidbody : Component
         b.AngularVelocity = Geo.J(_angularVelocity);
         Body = b;
         ApplyMotionAxes();
-        _syncedVersion = Transform.Version;
+        _previousPosition = Geo.V(b.Position);
+        _previousRotation = Geo.Q(b.Orientation);
+        Shown();
     }
 
     internal void DestroyBody(Jitter2.World? world)
     {
         if (Body == null) return;
+        // the transform keeps the stepped pose while the body is out of the world
+        if (world != null && Interpolates) ShowPose(1f);
         _velocity = Geo.V(Body.Velocity);
         _angularVelocity = Geo.V(Body.AngularVelocity);
         if (world != null && !world.IsDisposed && Body.IsValid) world.Remove(Body);
@@ -243,19 +300,71 @@ public sealed class Rigidbody : Component
         if (Body.AllowedMotion != want) Body.AllowedMotion = want;
     }
 
-    /// <summary>A transform written since the last step moves the body there.</summary>
+    /// <summary>
+    /// A transform written since the last sync moves the body there. Under interpolation the transform
+    /// shows a pose of its own, so only a position or rotation that differs from the one shown was
+    /// written; that part of the body moves and is no longer smoothed, the other keeps its stepped value.
+    /// </summary>
     internal void SyncFromTransform()
     {
         if (Body == null) return;
-        int v = Transform.Version;
+        var t = Transform;
+        int v = t.Version;
         if (v == _syncedVersion) return;
         _syncedVersion = v;
-        var p = Transform.Position; var q = Transform.Rotation;
+        var p = t.Position; var q = t.Rotation;
         if (!Geo.Finite(p) || !Geo.Finite(q)) { Log.Warning($"Physics: body \"{Name}\" was moved to a non-finite position; ignored"); return; }
-        var jp = Geo.J(p);
-        var jq = Geo.J(q.normalized);
-        if (Body.Position != jp) Body.Position = jp;
-        if (Body.Orientation != jq) Body.Orientation = jq;
+        bool interpolates = Interpolates;
+        if (!interpolates || !p.Equals(_shownPosition))
+        {
+            var jp = Geo.J(p);
+            if (Body.Position != jp) Body.Position = jp;
+            _previousPosition = p;
+        }
+        if (!interpolates || !q.Equals(_shownRotation))
+        {
+            var jq = Geo.J(q.normalized);
+            if (Body.Orientation != jq) Body.Orientation = jq;
+            _previousRotation = Geo.Q(jq);
+        }
+        _shownPosition = p;
+        _shownRotation = q;
+    }
+
+    /// <summary>Takes the transform's current pose as the one it shows.</summary>
+    private void Shown()
+    {
+        var t = Transform;
+        _shownPosition = t.Position;
+        _shownRotation = t.Rotation;
+        _syncedVersion = t.Version;
+    }
+
+    internal void ShowInterpolated(float fraction)
+    {
+        if (Interpolates) ShowPose(fraction);
+    }
+
+    /// <summary>
+    /// Shows the pose at <paramref name="fraction"/> of the way from the one before the last step to
+    /// the stepped one (1 or more: the stepped pose), after taking in any write made to the transform.
+    /// </summary>
+    internal void ShowPose(float fraction)
+    {
+        if (Body == null) return;
+        SyncFromTransform();
+        var p = Geo.V(Body.Position);
+        var q = Geo.Q(Body.Orientation);
+        if (fraction < 1f && Interpolates)
+        {
+            float f = MathF.Max(fraction, 0f);
+            if (!_previousPosition.Equals(p)) p = Vector3.LerpUnclamped(_previousPosition, p, f);
+            if (!_previousRotation.Equals(q)) q = Quaternion.SlerpUnclamped(_previousRotation, q, f);
+        }
+        var t = Transform;
+        if (!t.Position.Equals(p)) t.Position = p;
+        if (!t.Rotation.Equals(q)) t.Rotation = q;
+        Shown();
     }
 
     /// <summary>Velocity as the last step began (after forces): the speed of impact for collision events.</summary>
@@ -264,6 +373,12 @@ public sealed class Rigidbody : Component
     internal void BeforeStep(float dt)
     {
         if (Body == null) return;
+        if (Interpolates)
+        {
+            // the step goes on from the body's pose, never from the one the transform shows
+            _previousPosition = Geo.V(Body.Position);
+            _previousRotation = Geo.Q(Body.Orientation);
+        }
         VelocityBeforeStep = Vector3.zero;
         if (Body.MotionType == MotionType.Dynamic)
         {
@@ -288,11 +403,13 @@ public sealed class Rigidbody : Component
             Log.Warning($"Physics: body \"{Name}\" left the finite world; it is put back at its transform");
             Body.Position = Geo.J(Transform.Position);
             Body.Velocity = JVector.Zero;
+            _previousPosition = Transform.Position;
             return;
         }
         var t = Transform;
         if (!t.Position.Equals(p)) t.Position = p;
         if (!t.Rotation.Equals(q)) t.Rotation = q;
-        _syncedVersion = t.Version;
+        if (Interpolates) Shown();
+        else _syncedVersion = t.Version;
     }
 }

@@ -133,6 +133,7 @@ public static class PlayerRigBuilder
         body.Mass = 70f;
         body.FreezeRotation = true;
         body.UseGravity = true;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
 
         var lookAt = Child(go, "LookAt", new Vector3(0f, LookAtHeight, 0f));
         var front = Child(go, "FrontCheck", new Vector3(0f, 1.1f, 0.45f));

@@ -17,7 +17,8 @@ namespace Strata.Physics.Internal;
 ///
 /// Each fixed step: transforms and meshes are synced into the world, pending forces applied, mesh
 /// contacts made, the world stepped, stale mesh contacts dropped, bodies written back to their
-/// transforms, then trigger and collision events sent (exits before enters).
+/// transforms, then trigger and collision events sent (exits before enters). Interpolated bodies
+/// then show their pose between the last two steps (see <see cref="ShowInterpolated"/>).
 /// </summary>
 internal static class PhysicsScene
 {
@@ -76,6 +77,7 @@ internal static class PhysicsScene
         if (_hooked) return;
         _hooked = true;
         Engine.Engine.AddHook(EngineStage.FixedSimulation, Step);
+        Engine.Engine.AddHook(EngineStage.Input, ShowInterpolatedAtFrameStart, int.MaxValue);
         Engine.Engine.ResetHandlers += ResetAll;
     }
 
@@ -313,6 +315,26 @@ internal static class PhysicsScene
         UpdateTriggers();
         UpdateCollisions();
         DeliverEvents();
+        // a step followed by another in this frame leaves a fraction of 1 or more: the stepped pose
+        ShowInterpolated(Time.FixedStepFraction);
+    }
+
+    /// <summary>Interpolated bodies show the pose at <paramref name="fraction"/> between their last two steps.</summary>
+    private static void ShowInterpolated(float fraction)
+    {
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].ShowInterpolated(fraction);
+    }
+
+    /// <summary>
+    /// The engine has no stage between its fixed steps and its frame callbacks, but a frame's time is
+    /// known at its start: a frame that will not step shows its new fraction from here; one that will
+    /// shows the stepped pose (what its physics callbacks read), and its last step shows the fraction left.
+    /// </summary>
+    private static void ShowInterpolatedAtFrameStart()
+    {
+        float dt = Time.FixedDeltaTime;
+        if (_world == null || !(dt > 0f)) return;
+        ShowInterpolated(Time.FixedStepFraction + Time.DeltaTime / dt);
     }
 
     private static float _stepDt = 0.02f;
