@@ -22,26 +22,13 @@ public static class GameIcons
         ["vibrator_on"] = t => PaintSetting(t, PaintPhone, true),
         ["vibrator_off"] = t => PaintSetting(t, PaintPhone, false),
     };
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
 
-    public static IEnumerable<string> Names => Painters.Keys;
+    private static readonly PaintedIcons Icons = new(Size, "icon_", Painters, _ => null);
+
+    public static IEnumerable<string> Names => Icons.Names;
 
     /// <summary>The icon of the name, or null for an unknown name.</summary>
-    public static Sprite? Get(string name)
-    {
-        if (!Painters.TryGetValue(name, out var paint)) return null;
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            var tex = new Texture2D(Size, Size) { Name = "icon_" + name };
-            paint(tex);
-            tex.Apply();
-            var sprite = new Sprite(tex) { Name = name };
-            Cache[name] = sprite;
-            return sprite;
-        }
-    }
+    public static Sprite? Get(string name) => Icons.Get(name);
 
     private static void Rect(Texture2D t, int x0, int y0, int x1, int y1, Color c)
     {

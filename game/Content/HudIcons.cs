@@ -23,26 +23,13 @@ public static class HudIcons
         ["round"] = PaintRound,
         ["warning"] = PaintWarning,
     };
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
 
-    public static IEnumerable<string> Names => Painters.Keys;
+    private static readonly PaintedIcons Icons = new(Size, "hud_", Painters, GameIcons.Get);
+
+    public static IEnumerable<string> Names => Icons.Names;
 
     /// <summary>The HUD icon of the name, then the game's stat icon of that name, else null.</summary>
-    public static Sprite? Get(string name)
-    {
-        if (!Painters.TryGetValue(name, out var paint)) return GameIcons.Get(name);
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            var tex = new Texture2D(Size, Size) { Name = "hud_" + name };
-            paint(tex);
-            tex.Apply();
-            var sprite = new Sprite(tex) { Name = name };
-            Cache[name] = sprite;
-            return sprite;
-        }
-    }
+    public static Sprite? Get(string name) => Icons.Get(name);
 
     private static void Disc(Texture2D t, float cx, float cy, float r, Color c) =>
         Each(t, (x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r ? c : null);

@@ -24,27 +24,13 @@ public static class PanelIcons
         ["card"] = PaintCard,
         ["ring"] = PaintRing,
     };
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
 
-    public static IEnumerable<string> Names => Painters.Keys;
+    private static readonly PaintedIcons Icons = new(Size, "panel_", Painters, HudIcons.Get, SetBorder);
+
+    public static IEnumerable<string> Names => Icons.Names;
 
     /// <summary>The panel icon of the name, else the HUD's or the game's icon of that name, else null.</summary>
-    public static Sprite? Get(string name)
-    {
-        if (!Painters.TryGetValue(name, out var paint)) return HudIcons.Get(name);
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-            var tex = new Texture2D(Size, Size) { Name = "panel_" + name };
-            paint(tex);
-            tex.Apply();
-            var sprite = new Sprite(tex) { Name = name };
-            if (name == "card") sprite.Border = new Vector4(16f, 16f, 16f, 16f);
-            Cache[name] = sprite;
-            return sprite;
-        }
-    }
+    public static Sprite? Get(string name) => Icons.Get(name);
 
     private static void Box(Texture2D t, float x0, float y0, float x1, float y1, float radius, Color c) =>
         Each(t, (x, y) =>
@@ -147,6 +133,12 @@ public static class PanelIcons
         Line(t, 18, 10, 46, 54, 4, frame);
         Line(t, 46, 10, 18, 54, 4, frame);
         Each(t, (x, y) => y <= 22f && y >= 11f && MathF.Abs(x - 32f) <= (22f - y) * 0.6f + 2f ? sand : null);
+    }
+
+    /// <summary>The card is drawn nine-sliced: stretched, its rounded 16-pixel edges keep their size.</summary>
+    private static void SetBorder(string name, Sprite sprite)
+    {
+        if (name == "card") sprite.Border = new Vector4(16f, 16f, 16f, 16f);
     }
 
     /// <summary>A white rounded square; tinted and nine-sliced it makes the panels' cards and buttons.</summary>
