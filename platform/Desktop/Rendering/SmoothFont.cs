@@ -41,6 +41,7 @@ internal sealed unsafe class SmoothFont : IDisposable
             var mask = new bool[w * h];
             var src = (byte*)image.Data;
             for (int i = 0; i < mask.Length; i++) mask[i] = src[i * 4 + 3] > 127;
+            SlashZero(source, mask, w, h);
 
             int bw = w, bh = h;
             for (int pass = 1; pass < Scale; pass *= 2) { mask = Scale2x(mask, bw, bh); bw *= 2; bh *= 2; }
@@ -84,6 +85,42 @@ internal sealed unsafe class SmoothFont : IDisposable
     }
 
     /// <summary>Doubles a 1-bit picture, filling the inner corner of every diagonal step (edge-directed pixel-art scaling that only adds).</summary>
+    /// <summary>
+    /// The built-in zero is a plain box, easy to read as a blank rectangle in counters: give it a
+    /// diagonal stroke through its inside.
+    /// </summary>
+    private static void SlashZero(Font source, bool[] mask, int w, int h)
+    {
+        for (int i = 0; i < source.GlyphCount; i++)
+        {
+            if (source.Glyphs[i].Value != '0') continue;
+            var r = source.Recs[i];
+            int x0 = (int)r.X, y0 = (int)r.Y, gw = (int)r.Width, gh = (int)r.Height;
+            // the inside of the box: rows and columns with ink on both sides
+            int top = -1, bottom = -1, left = int.MaxValue, right = -1;
+            for (int y = y0; y < y0 + gh && y < h; y++)
+            {
+                int first = -1, last = -1;
+                for (int x = x0; x < x0 + gw && x < w; x++)
+                    if (mask[y * w + x]) { if (first < 0) first = x; last = x; }
+                if (first < 0 || last - first < 2) continue;
+                if (top < 0) top = y;
+                bottom = y;
+                left = Math.Min(left, first + 1);
+                right = Math.Max(right, last - 1);
+            }
+            if (top < 0 || bottom - top < 3 || right < left) return;
+            int rows = bottom - top - 1;
+            for (int k = 0; k < rows; k++)
+            {
+                int y = top + 1 + k;
+                int x = right - (int)MathF.Round((right - left) * (k / (float)Math.Max(1, rows - 1)));
+                mask[y * w + Math.Clamp(x, left, right)] = true;
+            }
+            return;
+        }
+    }
+
     public static bool[] Scale2x(bool[] src, int w, int h)
     {
         int dw = w * 2;
