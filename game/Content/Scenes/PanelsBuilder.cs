@@ -374,6 +374,10 @@ public static class PanelsBuilder
     // ---- pieces ----
 
     /// <summary>A full-screen panel (hidden at start, dimming what lies behind it) with a centred card.</summary>
+    private const float ReferenceHeight = 1080f;
+    private const float BannerReserve = 150f; // the bottom banner is about 135 reference pixels tall
+    private const float TopMargin = 20f;
+
     private static (GameObject Root, Transform Card) PanelRoot<T>(Transform parent, string name, Vector2 size) where T : BaseUI, new()
     {
         var go = Node(name, parent);
@@ -387,7 +391,10 @@ public static class PanelsBuilder
         ui.animationDuration = 0.18f;
         var panel = go.AddComponent<T>();
         panel.OnValidate();
-        var card = Node("Card", go.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        // cards sit in the space above the banner advertisement along the bottom, shrunk to fit it
+        float scale = MathF.Min(1f, (ReferenceHeight - BannerReserve - TopMargin) / size.y);
+        var card = Node("Card", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, (BannerReserve - TopMargin) / 2f), size);
+        card.Transform.LocalScale = new Vector3(scale, scale, 1f);
         Card(card, CardColor);
         go.SetActive(true);
         return (go, card.Transform);
