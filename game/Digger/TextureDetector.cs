@@ -13,7 +13,7 @@ namespace Digger
         /// <summary>Targeted texture (will be filled with the name of the texture you are targetting in Play mode)</summary>
         public string texture = string.Empty;
 
-        private DiggerMasterRuntime? diggerMaster;
+        private DiggerMaster? diggerMaster;
         private static readonly List<Vector4> uvs = new();
         private Transform? cameraMain;
 
@@ -23,7 +23,7 @@ namespace Digger
         protected override void Start()
         {
             cameraMain = Camera.Main?.Transform;
-            diggerMaster = FindObjectOfType<DiggerMasterRuntime>();
+            diggerMaster = FindObjectOfType<DiggerMaster>();
         }
 
         protected override void Update()
@@ -140,18 +140,6 @@ namespace Digger
             uvs.Clear();
             mesh.GetUVs(channel, uvs);
             return baseVertexIndex >= 0 && baseVertexIndex < uvs.Count ? uvs[baseVertexIndex] : new Vector4(0, 0, 0, 0);
-        }
-    }
-
-    /// <summary>Sends its object's navigation agent to a destination when enabled.</summary>
-    public class NavTest : Behaviour
-    {
-        public Transform? destination;
-
-        protected override void OnEnable()
-        {
-            var agent = GetComponent<NavAgent>();
-            if (agent != null && destination != null) agent.SetDestination(destination.Position);
         }
     }
 }
