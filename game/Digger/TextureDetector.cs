@@ -10,7 +10,7 @@ namespace Digger
     /// </summary>
     public class TextureDetector : Behaviour
     {
-        /// <summary>Targeted texture (will be filled with the name of the texture you are targetting in Play mode)</summary>
+        [Tooltip("Targeted texture (will be filled with the name of the texture you are targetting in Play mode)")]
         public string texture = string.Empty;
 
         private DiggerMaster? diggerMaster;
