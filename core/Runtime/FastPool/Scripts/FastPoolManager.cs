@@ -67,18 +67,8 @@ namespace Tervalo.Core.Runtime.Pool
                 Log.Error("Creating pool with null object");
                 return null;
             }
-            FastPoolManager? manager = Registered();
-            if (manager == null)
-            {
-                return null;
-            }
-            if (manager.pools!.TryGetValue(prefab.InstanceId, out FastPool? existing))
-            {
-                return existing;
-            }
-            var pool = new FastPool(prefab, manager.curTransform!, warmOnLoad, preloadCount, capacity);
-            manager.pools.Add(prefab.InstanceId, pool);
-            return pool;
+            return Find(prefab.InstanceId,
+                manager => manager.Add(prefab.InstanceId, new FastPool(prefab, manager.curTransform!, warmOnLoad, preloadCount, capacity)));
         }
 
         public static FastPool? CreatePool(int id, GameObject? prefab, bool warmOnLoad, int preloadCount, int capacity)
@@ -88,18 +78,8 @@ namespace Tervalo.Core.Runtime.Pool
                 Log.Error("Creating pool with null object");
                 return null;
             }
-            FastPoolManager? manager = Registered();
-            if (manager == null)
-            {
-                return null;
-            }
-            if (manager.pools!.TryGetValue(id, out FastPool? existing))
-            {
-                return existing;
-            }
-            var pool = new FastPool(id, prefab, manager.curTransform!, warmOnLoad, preloadCount, capacity);
-            manager.pools.Add(id, pool);
-            return pool;
+            return Find(id,
+                manager => manager.Add(id, new FastPool(id, prefab, manager.curTransform!, warmOnLoad, preloadCount, capacity)));
         }
 
         public static FastPool? CreatePoolC<T>(T? component, bool warmOnLoad, int preloadCount, int capacity) where T : Component
@@ -124,30 +104,12 @@ namespace Tervalo.Core.Runtime.Pool
                 Log.Error("Trying to get pool for null object");
                 return null;
             }
-            FastPoolManager? manager = Registered();
-            if (manager == null)
-            {
-                return null;
-            }
-            if (manager.pools!.TryGetValue(prefab.InstanceId, out FastPool? pool))
-            {
-                return pool;
-            }
-            return CreatePool(prefab, true, preloadCount, 0);
+            return Find(prefab.InstanceId, _ => CreatePool(prefab, true, preloadCount, 0));
         }
 
         public static FastPool? GetPool(int id, GameObject? prefab, bool createIfNotExists)
         {
-            FastPoolManager? manager = Registered();
-            if (manager == null)
-            {
-                return null;
-            }
-            if (manager.pools!.TryGetValue(id, out FastPool? pool))
-            {
-                return pool;
-            }
-            return CreatePool(id, prefab, true, 0, 0);
+            return Find(id, _ => CreatePool(id, prefab, true, 0, 0));
         }
 
         public static FastPool? GetPool(Component? component, bool createIfNotExists)
@@ -157,17 +119,8 @@ namespace Tervalo.Core.Runtime.Pool
                 Log.Error("Trying to get pool for null object");
                 return null;
             }
-            FastPoolManager? manager = Registered();
-            if (manager == null)
-            {
-                return null;
-            }
             GameObject prefab = component.GameObject;
-            if (manager.pools!.TryGetValue(prefab.InstanceId, out FastPool? pool))
-            {
-                return pool;
-            }
-            return CreatePool(prefab, true, 0, 0);
+            return Find(prefab.InstanceId, _ => CreatePool(prefab, true, 0, 0));
         }
 
         public static void CreatPoolIfNotExisted(GameObject? prefab, bool warmOnLoad, int preloadCount, int capacity)
@@ -211,6 +164,28 @@ namespace Tervalo.Core.Runtime.Pool
             {
                 yield return StartCoroutine(pool.CoClearCache());
             }
+        }
+
+        // The pool the registered manager holds under the key; when it holds none, what whenMissing
+        // gives for that manager. Null, after the log of Registered, when no manager is registered.
+        private static FastPool? Find(int key, Func<FastPoolManager, FastPool?> whenMissing)
+        {
+            FastPoolManager? manager = Registered();
+            if (manager == null)
+            {
+                return null;
+            }
+            if (manager.pools!.TryGetValue(key, out FastPool? pool))
+            {
+                return pool;
+            }
+            return whenMissing(manager);
+        }
+
+        private FastPool Add(int key, FastPool pool)
+        {
+            pools!.Add(key, pool);
+            return pool;
         }
 
         // The static operations need a live registered manager; without one they log and do nothing.
