@@ -13,7 +13,9 @@ namespace Tervalo.Core.Runtime.Process
         protected float fromAlpha;
         protected float toAlpha;
 
-        protected float t { get; private set; }
+        private float time;
+
+        protected float t { get => time; private set => time = value; }
 
         protected float duration;
         protected float delay;
@@ -39,20 +41,13 @@ namespace Tervalo.Core.Runtime.Process
 
         public override void Update(float dt)
         {
-            t += dt;
-            if (isDelaying)
+            switch (DelayedClock.Advance(ref time, ref isDelaying, delay, duration, dt))
             {
-                if (t >= delay)
-                {
-                    isDelaying = false;
-                    t = 0f;
-                }
-                return;
-            }
-            if (t >= duration)
-            {
-                State = ProcessState.TERMINATED;
-                return;
+                case DelayedClock.Phase.Delaying:
+                    return;
+                case DelayedClock.Phase.Over:
+                    State = ProcessState.TERMINATED;
+                    return;
             }
             if (!EngineObject.IsAlive(spriteRenderer))
             {
