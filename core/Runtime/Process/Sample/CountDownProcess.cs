@@ -6,7 +6,7 @@ namespace Tervalo.Core.Runtime.Process
     /// Counts <see cref="Current"/> down by one per second. On resuming from <c>Pause(true)</c>
     /// it subtracts the whole seconds that passed meanwhile, read from the unbiased clock.
     /// </summary>
-    public class CountDownProcess : Process
+    public class CountDownProcess : Process, ICountDown
     {
         public delegate void OnTimeUpdate(int _current);
 
@@ -22,6 +22,8 @@ namespace Tervalo.Core.Runtime.Process
         private ulong startPauseTime;
 
         public int Current { get; set; }
+
+        int ICountDown.EndNumber => endNumber;
 
         public CountDownProcess()
         {
@@ -56,21 +58,7 @@ namespace Tervalo.Core.Runtime.Process
             {
                 return;
             }
-            timer += dt;
-            if (timer < 1.0f)
-            {
-                return;
-            }
-            Current -= 1;
-            TimedUpdate();
-            if (Current <= endNumber)
-            {
-                State = ProcessState.TERMINATED;
-            }
-            else
-            {
-                timer = 0f;
-            }
+            CountDownStep.Advance(this, ref timer, dt);
         }
 
         public override void Pause(bool isPause)

@@ -3,7 +3,7 @@ using Strata.Engine;
 namespace Tervalo.Core.Runtime.Process
 {
     /// <summary>Counts down by one per second; on iOS it stands still while paused.</summary>
-    public class CountDownProcessPause : Process
+    public class CountDownProcessPause : Process, ICountDown
     {
         public delegate void OnTimeUpdate(int _current);
 
@@ -20,6 +20,8 @@ namespace Tervalo.Core.Runtime.Process
         private bool isPause;
 
         public int Current { get; set; }
+
+        int ICountDown.EndNumber => endNumber;
 
         public CountDownProcessPause()
         {
@@ -56,21 +58,7 @@ namespace Tervalo.Core.Runtime.Process
             {
                 return;
             }
-            timer += dt;
-            if (timer < 1.0f)
-            {
-                return;
-            }
-            Current -= 1;
-            TimedUpdate();
-            if (Current <= endNumber)
-            {
-                State = ProcessState.TERMINATED;
-            }
-            else
-            {
-                timer = 0f;
-            }
+            CountDownStep.Advance(this, ref timer, dt);
         }
 
         // Tests replace this to play the part of an iOS device.
