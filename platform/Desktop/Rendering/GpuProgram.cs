@@ -58,62 +58,42 @@ internal sealed class GpuProgram
         return loc;
     }
 
-    public unsafe void Set(string name, int value)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Int, 1);
-    }
+    public void Set(string name, int value) => SetValue(name, value, ShaderUniformDataType.Int);
 
-    public unsafe void Set(string name, float value)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
-    }
+    public void Set(string name, float value) => SetValue(name, value, ShaderUniformDataType.Float);
 
-    public unsafe void Set(string name, Vector2 value)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec2, 1);
-    }
+    public void Set(string name, Vector2 value) => SetValue(name, value, ShaderUniformDataType.Vec2);
 
-    public unsafe void Set(string name, Vector3 value)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
-    }
+    public void Set(string name, Vector3 value) => SetValue(name, value, ShaderUniformDataType.Vec3);
 
-    public unsafe void Set(string name, Vector4 value)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
-    }
+    public void Set(string name, Vector4 value) => SetValue(name, value, ShaderUniformDataType.Vec4);
 
-    public unsafe void SetArray(string name, ReadOnlySpan<Vector4> values)
-    {
-        int loc = Loc(name);
-        if (loc < 0 || values.Length == 0) return;
-        fixed (Vector4* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, values.Length);
-    }
+    public void SetArray(string name, ReadOnlySpan<Vector4> values) => SetValues(name, values, ShaderUniformDataType.Vec4);
 
-    public unsafe void SetArray(string name, ReadOnlySpan<float> values)
-    {
-        int loc = Loc(name);
-        if (loc < 0 || values.Length == 0) return;
-        fixed (float* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Float, values.Length);
-    }
+    public void SetArray(string name, ReadOnlySpan<float> values) => SetValues(name, values, ShaderUniformDataType.Float);
 
-    public unsafe void SetArray(string name, ReadOnlySpan<Vector3> values)
-    {
-        int loc = Loc(name);
-        if (loc < 0 || values.Length == 0) return;
-        fixed (Vector3* p = values) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec3, values.Length);
-    }
+    public void SetArray(string name, ReadOnlySpan<Vector3> values) => SetValues(name, values, ShaderUniformDataType.Vec3);
 
     /// <summary>Sets a matrix given in the engine's row-vector convention.</summary>
     public void SetMatrix(string name, Matrix4x4 rowVector)
     {
         int loc = Loc(name);
         if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector));
+    }
+
+    // One value of the given uniform type; a name the program does not have (location -1) sets nothing.
+    private unsafe void SetValue<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        int loc = Loc(name);
+        if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)type, 1);
+    }
+
+    // An array of the given uniform type; a missing name or an empty array sets nothing.
+    private unsafe void SetValues<T>(string name, ReadOnlySpan<T> values, ShaderUniformDataType type) where T : unmanaged
+    {
+        int loc = Loc(name);
+        if (loc < 0 || values.Length == 0) return;
+        fixed (T* p = values) Rlgl.SetUniform(loc, p, (int)type, values.Length);
     }
 
     public void Unload()
