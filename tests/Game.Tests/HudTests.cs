@@ -329,6 +329,15 @@ public sealed class HudLayoutTests : IDisposable
         // the joystick and the stat panel are on screen too
         var stick = hud.Joystick.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
         Assert.True(stick.xMin >= 0f && stick.yMin >= 0f);
+        // nothing is hidden under the bottom banner's strip: a 90-pixel banner at 96 dpi
+        float strip = Strata.Services.Ads.AdViewLayout.LeaderboardHeight * Screen.Dpi / 96f;
+        Assert.True(stick.yMin >= strip, $"the joystick at {stick} dips under the {strip}-pixel banner strip");
+        foreach (var b in buttons)
+        {
+            var tag = b.Transform.Find("Key")!.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
+            float bottom = MathF.Min(tag.yMin, b.GetComponent<RectTransform>()!.GetScreenRect()!.Value.yMin);
+            Assert.True(bottom >= strip, $"{b.Name} or its key dips under the {strip}-pixel banner strip");
+        }
         var bar = hud.HealthBar.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
         Assert.True(bar.yMax <= height && bar.xMin >= 0f);
     }

@@ -375,7 +375,6 @@ public static class PanelsBuilder
 
     /// <summary>A full-screen panel (hidden at start, dimming what lies behind it) with a centred card.</summary>
     private const float ReferenceHeight = 1080f;
-    private const float BannerReserve = 150f; // the bottom banner is about 135 reference pixels tall
     private const float TopMargin = 20f;
 
     private static (GameObject Root, Transform Card) PanelRoot<T>(Transform parent, string name, Vector2 size) where T : BaseUI, new()

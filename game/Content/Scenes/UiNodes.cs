@@ -6,6 +6,12 @@ namespace DeepMine.Content;
 /// <summary>The UI elements the HUD and the panels are both put together from: placed nodes and text.</summary>
 internal static class UiNodes
 {
+    /// <summary>
+    /// Reference pixels kept clear along the bottom for the banner advertisement and its background strip:
+    /// the banner is 90 window pixels tall, about 135 reference pixels in the default 1280 by 720 window.
+    /// </summary>
+    public const float BannerReserve = 150f;
+
     /// <summary>An element with a rect under the parent.</summary>
     public static GameObject Node(string name, Transform parent)
     {
