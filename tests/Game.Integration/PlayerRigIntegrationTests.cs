@@ -99,6 +99,31 @@ public sealed class PlayerRigIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void Walking_up_to_any_open_side_of_a_station_puts_the_player_in_its_zone()
+    {
+        Boot();
+        var panel = UIManager.Instance!.InGamePanel;
+        foreach (var zone in EngineObject.FindObjectsOfType<btMap>())
+        {
+            var machine = zone.Transform.Parent!.Find(zone.Name.Replace(" Zone", ""))!.Transform.Position;
+            // the pad side and both ends; the back faces the pad's edge
+            float inward = -MathF.Sign(machine.x - LevelGenerator.StartPoint.x);
+            foreach (var toward in new[] { new Vector3(-inward, 0f, 0f), Vector3.forward, Vector3.back })
+            {
+                // from outside the zone, which reaches further out on the pad side
+                float from = toward.x != 0f ? 5.6f : 3.2f;
+                Place(new Vector3(machine.x, PadTop + 0.1f, machine.z) - toward * from, MathF.Atan2(toward.x, toward.z) * 180f / MathF.PI);
+                Assert.Equal(btMapType.None, panel.btMapType);
+                Assert.True(WalkUntil(KeyCode.W, () => panel.btMapType == zone.btMapType, 2f),
+                    $"walking {toward} into {zone.Name} stopped at {PlayerTransform.Position} outside it");
+                // and away again clears it
+                Place(LevelGenerator.StartPoint + new Vector3(0f, 0.1f, 0f), 0f);
+                Assert.Equal(btMapType.None, panel.btMapType);
+            }
+        }
+    }
+
+    [Fact]
     public void The_camera_keeps_within_its_pitch_limits_under_long_drags_and_never_sits_inside_the_pad()
     {
         Boot();

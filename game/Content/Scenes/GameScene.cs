@@ -161,7 +161,7 @@ public static partial class GameScene
         AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(6f, 0f, 0f), new Color(0.35f, 0.85f, 0.4f, 1f));
     }
 
-    /// <summary>A station: its machine on the pad, a label above it and a trigger zone in front where the player stands.</summary>
+    /// <summary>A station: its machine on the pad, a label above it and a trigger zone around it where the player stands.</summary>
     public static GameObject AddStation(Transform pad, string name, string tag, string label, Vector3 offset, Color color)
     {
         var station = new GameObject(name) { Layer = Layers.Ground };
@@ -182,11 +182,12 @@ public static partial class GameScene
 
         var zone = new GameObject(name + " Zone") { Tag = tag, Layer = Layers.Ignore_Raycast };
         zone.Transform.SetParent(pad, false);
-        // The zone lies on the pad side of the machine.
+        // The zone's centre lies on the pad side of the machine, and the zone wraps the machine, so
+        // the player is in it wherever they walk up to the machine.
         var towardCentre = new Vector3(-Math.Sign(offset.x) * 2f, 0f, 0f);
         zone.Transform.LocalPosition = offset + towardCentre + new Vector3(0f, 2.25f, 0f);
         var trigger = zone.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(2.5f, 2f, 2.5f);
+        trigger.Size = new Vector3(2f * (2f + machineSize.x * 0.5f), 2f, machineSize.z + 2.8f);
         trigger.IsTrigger = true;
         return zone;
     }
