@@ -300,6 +300,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(960, 540)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1440)]

@@ -132,20 +132,26 @@ public static class HudBuilder
         var full = Banner(hud, "DialogFullInventory", "Inventory full! Sell your ores.", new Color(0.6f, 0.1f, 0.1f, 0.92f));
         full.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(700f, 90f));
 
-        // bottom left, above the banner strip: the stick (W A S D follow it too)
-        var stick = Node("Joystick", hud, new Vector2(0f, 0f), new Vector2(70f, BannerReserve + 70f), new Vector2(280f, 280f));
+        // the bottom controls stand on an area kept clear of the banner strip
+        var bottom = Node("Bottom", hud);
+        bottom.GetComponent<RectTransform>()!.Stretch(bottom: BannerReserve);
+        bottom.AddComponent<BannerClearance>().minimum = BannerReserve;
+        var lower = bottom.Transform;
+
+        // bottom left: the stick (W A S D follow it too)
+        var stick = Node("Joystick", lower, new Vector2(0f, 0f), new Vector2(70f, 70f), new Vector2(280f, 280f));
         Picture(stick, "round", new Color(1f, 1f, 1f, 0.22f));
         var knob = Node("Handle", stick.Transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120f, 120f));
         Picture(knob, "round", new Color(1f, 1f, 1f, 0.6f)).raycastTarget = false;
         var joystick = stick.AddComponent<Joystick>();
         joystick.handle = knob.GetComponent<RectTransform>();
 
-        // bottom right, above the banner strip: dig, jump, jetpack, dynamite, and the open button
-        var dig = RoundButton(hud, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, BannerReserve + 60f), 230f, "dig", DigFace, "F");
+        // bottom right: dig, jump, jetpack, dynamite, and the open button
+        var dig = RoundButton(lower, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, 60f), 230f, "dig", DigFace, "F");
         var digGroup = dig.GameObject.AddComponent<CanvasGroup>();
-        var jump = RoundButton(hud, "btJump", new Vector2(1f, 0f), new Vector2(-320f, BannerReserve + 180f), 140f, "jump", ButtonFace, "Space");
-        var jetpack = RoundButton(hud, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, BannerReserve + 360f), 140f, "jetpack", ButtonFace, "Shift");
-        var dynamite = RoundButton(hud, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, BannerReserve + 380f), 140f, "dynamite", ButtonFace, "G");
+        var jump = RoundButton(lower, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 180f), 140f, "jump", ButtonFace, "Space");
+        var jetpack = RoundButton(lower, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 360f), 140f, "jetpack", ButtonFace, "Shift");
+        var dynamite = RoundButton(lower, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 380f), 140f, "dynamite", ButtonFace, "G");
         var dynamiteCount = Node("Count", dynamite.Transform, new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(64f, 48f));
         Backdrop(dynamiteCount, new Color(0.75f, 0.12f, 0.1f, 0.95f));
         var dynamiteText = Label(Node("Text", dynamiteCount.Transform), "0", 34f, TextAnchor.MiddleCenter, Color.white);
@@ -154,7 +160,7 @@ public static class HudBuilder
         dynamiteBar.Setup(IndexType.Dynamite, null, dynamiteText, dynamiteCount.Transform);
         dynamite.GameObject.AddComponent<BoomBar>();
 
-        var open = RoundButton(hud, "btOpen", new Vector2(1f, 0f), new Vector2(-520f, BannerReserve + 200f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
+        var open = RoundButton(lower, "btOpen", new Vector2(1f, 0f), new Vector2(-520f, 200f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
         var openLabel = Label(Node("Label", open.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(220f, 44f)), "OPEN", 34f, TextAnchor.MiddleCenter, Color.white);
         openLabel.rectTransform.pivot = new Vector2(0.5f, 1f);
 
