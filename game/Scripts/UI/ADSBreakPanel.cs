@@ -8,8 +8,9 @@ using Zelt.Ads;
 /// <summary>
 /// The timed ad break: every <see cref="timeBreak"/> seconds of play a three-second countdown covers
 /// the HUD, then the panel hides and, once the player is not flying, an interstitial is asked for.
-/// While a break waits for the player to land, later countdowns do not ask again: one request at a time.
-/// Its component must stay enabled while the panel is hidden.
+/// Every finished countdown waits on its own, so a long flight can leave several breaks waiting; each
+/// asks once the player lands and the ad manager's policy decides. Its component must stay enabled
+/// while the panel is hidden.
 /// </summary>
 public class ADSBreakPanel : BaseUI
 {
@@ -25,10 +26,13 @@ public class ADSBreakPanel : BaseUI
     public float timer;
     [NonCloned] public Tween? tweener;
     [NonCloned] public Tween? tweenerDelay;
-    [NonCloned] private Routine? _waiting;
+    [NonCloned] private int _waiting;
+
+    /// <summary>Finished countdowns still waiting for the player to stop flying.</summary>
+    public int Waiting => _waiting;
 
     /// <summary>True while a finished countdown waits for the player to stop flying.</summary>
-    public bool IsWaiting => _waiting != null && !_waiting.IsDone;
+    public bool IsWaiting => _waiting > 0;
 
     protected override void Start()
     {
@@ -64,14 +68,22 @@ public class ADSBreakPanel : BaseUI
         tweenerDelay = Tweens.DelayedCall(CountdownSeconds, () =>
         {
             Hide();
-            if (!IsWaiting) _waiting = StartCoroutine(WaitShowAds());
+            StartCoroutine(WaitShowAds());
         }, true).SetLink(this);
     }
 
     private IEnumerator WaitShowAds()
     {
+        _waiting++;
         yield return new WaitUntil(() => !IsFlying());
+        _waiting--;
         PanelSupport.ShowAd(AdsType.Interstitial, () => timer = 0f, BreakPlacement);
+    }
+
+    // deactivation stops the waiting routines
+    protected override void OnDisable()
+    {
+        _waiting = 0;
     }
 
     private static bool IsFlying()
