@@ -51,27 +51,26 @@ public sealed class AdBreakTests
     }
 
     [Fact]
-    public void A_break_waits_for_the_player_to_land_and_each_break_counted_down_meanwhile_asks_on_landing()
+    public void A_break_waits_for_the_player_to_land_and_breaks_counted_down_meanwhile_ask_only_once()
     {
         using var w = World(interval: 5);
         var panel = w.Panels.AdBreak;
         w.W.Player.isFlying = true;
         Assert.True(Engine.RunUntil(() => panel.IsVisible(), 6f, PanelWorld.Dt));
         Assert.True(Engine.RunUntil(() => !panel.IsVisible(), 4f, PanelWorld.Dt));
-        Assert.Equal(1, panel.Waiting);
+        Assert.True(panel.IsWaiting);
         Assert.Equal(0, Interstitials());
 
-        // a second countdown runs while the first break still waits, and waits beside it
+        // a second countdown runs while the first break still waits
         Assert.True(Engine.RunUntil(() => panel.IsVisible(), 6f, PanelWorld.Dt));
         Assert.True(Engine.RunUntil(() => !panel.IsVisible(), 4f, PanelWorld.Dt));
-        Assert.Equal(2, panel.Waiting);
         Assert.Equal(0, Interstitials());
 
-        // landing lets both ask; the ad manager shows one
+        // landing brings one break ad, not one per countdown
         w.W.Player.isFlying = false;
         PanelWorld.Frames(3);
-        Assert.False(panel.IsWaiting);
         Assert.Equal(1, Interstitials());
+        Assert.False(panel.IsWaiting);
         PanelWorld.CloseAd();
         PanelWorld.Frames(30);
         Assert.Equal(1, Interstitials());

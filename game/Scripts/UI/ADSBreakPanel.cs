@@ -8,9 +8,8 @@ using Zelt.Ads;
 /// <summary>
 /// The timed ad break: every <see cref="timeBreak"/> seconds of play a three-second countdown covers
 /// the HUD, then the panel hides and, once the player is not flying, an interstitial is asked for.
-/// Every finished countdown waits on its own, so a long flight can leave several breaks waiting; each
-/// asks once the player lands and the ad manager's policy decides. Its component must stay enabled
-/// while the panel is hidden.
+/// While a break waits for the player to land, later countdowns do not ask again: one request at a time.
+/// Its component must stay enabled while the panel is hidden.
 /// </summary>
 public class ADSBreakPanel : BaseUI
 {
@@ -26,13 +25,10 @@ public class ADSBreakPanel : BaseUI
     public float timer;
     [NonCloned] public Tween? tweener;
     [NonCloned] public Tween? tweenerDelay;
-    [NonCloned] private int _waiting;
-
-    /// <summary>Finished countdowns still waiting for the player to stop flying.</summary>
-    public int Waiting => _waiting;
+    [NonCloned] private Routine? _waiting;
 
     /// <summary>True while a finished countdown waits for the player to stop flying.</summary>
-    public bool IsWaiting => _waiting > 0;
+    public bool IsWaiting => _waiting != null && !_waiting.IsDone;
 
     protected override void Start()
     {
@@ -68,22 +64,14 @@ public class ADSBreakPanel : BaseUI
         tweenerDelay = Tweens.DelayedCall(CountdownSeconds, () =>
         {
             Hide();
-            StartCoroutine(WaitShowAds());
+            if (!IsWaiting) _waiting = StartCoroutine(WaitShowAds());
         }, true).SetLink(this);
     }
 
     private IEnumerator WaitShowAds()
     {
-        _waiting++;
         yield return new WaitUntil(() => !IsFlying());
-        _waiting--;
         PanelSupport.ShowAd(AdsType.Interstitial, () => timer = 0f, BreakPlacement);
-    }
-
-    // deactivation stops the waiting routines
-    protected override void OnDisable()
-    {
-        _waiting = 0;
     }
 
     private static bool IsFlying()
