@@ -92,4 +92,70 @@ public class DigBridgeTests
         w.Bridge.Boom(new Vector3(16, DigWorld.Top + 5, 16));
         Assert.True(DigWorld.HoleDepth(16, 16) < 0.1f);
     }
+
+    [Theory]
+    [InlineData(1, true)]   // a stored place: the terrain moves there half a second after the start
+    [InlineData(3, false)]  // no place stored for the index: the terrain stays where the scene put it
+    public void The_terrain_moves_to_the_place_of_the_current_terrain_index(int index, bool moves)
+    {
+        using var w = new DigWorld(terrain: false);
+        GameTestWorld.Profile.index_terrain = index;
+        var root = new GameObject("Terrain root").Transform;
+        root.Position = new Vector3(7, 7, 7);
+        var go = new GameObject("DiggerManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<DiggerManager>();
+        manager.terrain = root;
+        manager.posterrain = new Dictionary<int, Vector3> { [0] = new(1, 2, 3), [1] = new(-40, -9, 60), [2] = new(5, 5, 5) };
+        go.SetActive(true);
+
+        GameTestWorld.Frames(25);
+        Assert.Equal(new Vector3(7, 7, 7), root.Position);
+        GameTestWorld.Frames(10);
+        Assert.Equal(moves ? new Vector3(-40, -9, 60) : new Vector3(7, 7, 7), root.Position);
+    }
+
+    [Fact]
+    public void A_terrain_reset_removes_the_persisted_data_and_undoes_every_dig()
+    {
+        using var w = new DigWorld(editAsynchronously: false);
+        var go = new GameObject("DiggerManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<DiggerManager>();
+        manager.DiggerMasterRuntime = w.Master!;
+        manager.terrain = new GameObject("Terrain root").Transform;
+        go.SetActive(true);
+        w.Bridge.size = 3f;
+        w.Aim(new Vector3(16, 12, 10), new Vector3(16, DigWorld.Top, 16));
+        var aimed = w.Bridge.hit.Point;
+        Assert.True(w.Bridge.Digger());
+        w.Master!.PersistAll();
+        Assert.NotEmpty(Directory.GetFiles(ConstantData.diggerDataPath, "*", SearchOption.AllDirectories));
+
+        manager.ResetSystem();
+        Assert.False(Directory.Exists(ConstantData.diggerDataPath));
+        Assert.True(DigWorld.HoleDepth(aimed.x, aimed.z) < 0.1f);
+    }
+
+    [Fact]
+    public void A_second_stroke_cuts_the_first_short_and_starts_again_from_the_start()
+    {
+        using var w = new GameTestWorld();
+        var model = new GameObject("Shovel model").Transform;
+        model.LocalPosition = new Vector3(0.4f, -0.3f, 0f);
+        var shovel = new GameObject("Shovel").AddComponent<Shovel>();
+        shovel.Setup(model, 0.5f, 0f);
+        GameTestWorld.Frames(1);
+
+        shovel.OnClick();
+        GameTestWorld.Frames(4);
+        Assert.InRange(model.LocalPosition.z, 0.1f, 0.45f);
+        shovel.OnClick();
+        Assert.Equal(new Vector3(0.4f, -0.3f, 0f), model.LocalPosition);
+        GameTestWorld.Frames(6); // out to its end in 0.1 s
+        Assert.Equal(0.5f, model.LocalPosition.z, 2);
+        GameTestWorld.Frames(12); // and back, then it stays
+        Assert.Equal(0f, model.LocalPosition.z, 3);
+        Assert.Equal((0.4f, -0.3f), (model.LocalPosition.x, model.LocalPosition.y));
+    }
 }
