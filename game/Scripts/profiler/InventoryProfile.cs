@@ -25,6 +25,8 @@ public class InventoryProfile
         InventoryInfos = loaded == null || loaded.Count == 0
             ? new List<InventoryInfo>()
             : loaded.Where(r => r != null).Select(r => r!).ToList();
+        if (loaded != null && InventoryInfos.Count < loaded.Count)
+            Log.Warning($"The stored inventory under \"{key}\" held {loaded.Count - InventoryInfos.Count} entries that are not rows; they were dropped and the other rows kept.");
         countItemInventory = 0;
         foreach (var row in InventoryInfos) countItemInventory += row.Count;
     }

@@ -201,13 +201,17 @@ public class ProfileTests
         Assert.True(what.Length > 0);
     }
 
-    [Fact]
-    public void A_damaged_inventory_starts_empty_with_a_warning()
+    [Theory]
+    [InlineData("[{\"ot\":", 0)]                      // unreadable: the inventory starts empty
+    [InlineData("[null,{\"ot\":5,\"c\":2},null]", 2)] // entries that are not rows go, the rows stay
+    public void A_damaged_inventory_keeps_what_it_can_with_a_warning(string stored, int kept)
     {
         using var world = new GameTestWorld();
-        Prefs.SetString("inventory", "[{\"ot\":");
+        Prefs.SetString("inventory", stored);
         world.StartManager();
-        Assert.Empty(GameTestWorld.Profile.InventoryProfile.InventoryInfos);
+        var inventory = GameTestWorld.Profile.InventoryProfile;
+        Assert.Equal(kept, inventory.InventoryInfos.Sum(r => r.Count));
+        Assert.Equal(kept, inventory.countItemInventory);
         Assert.Single(world.LogLines.Warnings, w => w.Contains("\"inventory\""));
     }
 }
