@@ -84,3 +84,41 @@ public class UtilityTests : EngineTestBase
         Assert.Equal(new[] { "now", "later" }, order);
     }
 }
+
+public class CameraProjectionTests : EngineTestBase
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_point_seen_at_a_viewport_position_lies_on_the_ray_through_that_position(bool orthographic)
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var go = new GameObject("Eye");
+        go.Transform.Position = new Vector3(3f, 4f, -10f);
+        go.Transform.Rotation = Quaternion.Euler(20f, 35f, 0f);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 5.5f;
+        foreach (var world in new[] { new Vector3(5f, 1f, 2f), new Vector3(-2f, 3f, 8f), new Vector3(9f, -1f, 4f) })
+        {
+            var viewport = cam.WorldToViewportPoint(world);
+            Assert.True(viewport.z > 0f, $"{world} is in front");
+            var ray = cam.ViewportPointToRay(viewport);
+            var along = ray.GetPoint(Vector3.Dot(world - ray.origin, ray.direction));
+            Assert.True(Vector3.Distance(along, world) < 1e-3f, $"{world}: the ray passes {along}");
+        }
+        // an orthographic camera's rays are parallel and its view is OrthographicSize tall each way
+        var a = cam.ViewportPointToRay(new Vector3(0f, 0f, 0f));
+        var b = cam.ViewportPointToRay(new Vector3(1f, 1f, 0f));
+        if (orthographic)
+        {
+            Assert.True(Vector3.Distance(a.direction, b.direction) < 1e-5f);
+            Assert.Equal(2f * 5.5f, Vector3.Dot(b.origin - a.origin, go.Transform.Up), 3);
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(a.direction, b.direction) > 0.1f);
+        }
+    }
+}

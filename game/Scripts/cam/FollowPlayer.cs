@@ -126,10 +126,16 @@ public class FollowPlayer : Singleton<FollowPlayer>
         if (po != null) po.LocalRotation = Quaternion.Euler(0f, 0f, 0f);
     }
 
-    /// <summary>The camera back on the rig's node; the camera is always a perspective one here.</summary>
+    /// <summary>The camera back on the rig's node, as a perspective camera (with its orthographic size at 5.5).</summary>
     public void SetCamType()
     {
-        if (cam != null) cam.LocalPosition = Vector3.zero;
+        if (cam == null) return;
+        cam.LocalPosition = Vector3.zero;
+        if (cam.GetComponent<Camera>() is { } view)
+        {
+            view.Orthographic = false;
+            view.OrthographicSize = 5.5f;
+        }
     }
 
     public void SetP1(Vector3 pos)

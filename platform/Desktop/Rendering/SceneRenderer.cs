@@ -143,8 +143,9 @@ internal sealed class SceneRenderer : IDisposable
             Position = Mirror(_cameraPos),
             Target = Mirror(_cameraPos + fwd),
             Up = Mirror(_camUp),
-            FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
-            Projection = CameraProjection.Perspective,
+            // an orthographic view's height goes where a perspective view's angle goes
+            FovY = cam.Orthographic ? MathF.Max(cam.OrthographicSize, 1e-3f) * 2f : Math.Clamp(cam.FieldOfView, 1f, 179f),
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(c3);

@@ -15,12 +15,16 @@ public struct Ray
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
-/// <summary>A perspective camera. Screen positions are pixels with y up.</summary>
+/// <summary>A perspective or orthographic camera. Screen positions are pixels with y up.</summary>
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> All = new();
 
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>When set the view is a box rather than a pyramid: parallel rays, no foreshortening.</summary>
+    public bool Orthographic { get; set; }
+    /// <summary>Half the height of an orthographic view, in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
     public float NearClipPlane { get; set; } = 0.1f;
     public float FarClipPlane { get; set; } = 1000f;
     public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
@@ -63,6 +67,13 @@ public sealed class Camera : Behaviour
     /// <summary>A ray from the camera through a point given in viewport units (0..1, y up).</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
+        if (Orthographic)
+        {
+            var o = Transform;
+            float halfY = OrthographicSize, halfX = halfY * Aspect;
+            var offset = o.Right * ((viewport.x * 2f - 1f) * halfX) + o.Up * ((viewport.y * 2f - 1f) * halfY);
+            return new Ray(o.Position + offset, o.Forward);
+        }
         float tanY = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f), tanX = tanY * Aspect;
         var local = new Vector3((viewport.x * 2f - 1f) * tanX, (viewport.y * 2f - 1f) * tanY, 1f);
         var t = Transform;
@@ -82,6 +93,12 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var local = Transform.InverseTransformDirection(world - Transform.Position);
+        if (Orthographic)
+        {
+            float halfY = OrthographicSize, halfX = halfY * Aspect;
+            if (halfY <= 0f) return new Vector3(0.5f, 0.5f, local.z);
+            return new Vector3((local.x / halfX + 1f) * 0.5f, (local.y / halfY + 1f) * 0.5f, local.z);
+        }
         float tanY = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f), tanX = tanY * Aspect;
         if (MathF.Abs(local.z) < 1e-6f) return new Vector3(0.5f, 0.5f, local.z);
         return new Vector3((local.x / (local.z * tanX) + 1f) * 0.5f, (local.y / (local.z * tanY) + 1f) * 0.5f, local.z);
