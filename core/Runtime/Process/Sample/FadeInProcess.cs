@@ -35,12 +35,7 @@ namespace Tervalo.Core.Runtime.Process
 
         public override void Update(float dt)
         {
-            // A step that would write to a destroyed graphic cancels the process instead.
-            if (t + dt < duration && !GraphicFade.IsAlive(graphic))
-            {
-                Cancel();
-                return;
-            }
+            if (GraphicFade.CancelIfGone(this, graphic, t + dt < duration)) return;
             base.Update(dt);
         }
 
@@ -83,12 +78,7 @@ namespace Tervalo.Core.Runtime.Process
 
         public override void Update(float dt)
         {
-            // A step that would write to a destroyed graphic cancels the process instead.
-            if (t + dt < duration && !GraphicFade.IsAlive(graphic))
-            {
-                Cancel();
-                return;
-            }
+            if (GraphicFade.CancelIfGone(this, graphic, t + dt < duration)) return;
             base.Update(dt);
         }
 
@@ -103,6 +93,17 @@ namespace Tervalo.Core.Runtime.Process
         public static bool IsAlive(IColorGraphic? graphic)
         {
             return graphic is EngineObject engineObject ? EngineObject.IsAlive(engineObject) : graphic != null;
+        }
+
+        /// <summary>
+        /// A running step that would write to a destroyed graphic cancels its process instead; true when it did.
+        /// The last step still runs, as its write is skipped for a destroyed graphic.
+        /// </summary>
+        public static bool CancelIfGone(Process process, IColorGraphic graphic, bool running)
+        {
+            if (!running || IsAlive(graphic)) return false;
+            process.Cancel();
+            return true;
         }
 
         public static void Write(IColorGraphic graphic, float alpha)
