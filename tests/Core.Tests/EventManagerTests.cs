@@ -47,6 +47,46 @@ public class EventManagerTests
         bus.RemoveListener<Ping>(a.On); // not registered: nothing
     }
 
+    private sealed class AnyListener(List<string> log, string name)
+    {
+        public void On(GameEvent e) => log.Add(name + ":" + e.GetType().Name);
+    }
+
+    /// <summary>Equal by value, yet two objects: each is a listener of its own.</summary>
+    private sealed record ValueListener(List<string> Log)
+    {
+        public void On(Ping e) => Log.Add("value");
+    }
+
+    [Fact]
+    public void Identity_is_the_object_and_the_method_whatever_class_it_was_registered_for()
+    {
+        var bus = new EventManager();
+        var log = new List<string>();
+        var any = new AnyListener(log, "A");
+        bus.AddListener<Ping>(any.On);
+        bus.AddListener<Pong>(any.On); // same object, same method: ignored
+        bus.Raise(new Pong());
+        bus.Raise(new Ping());
+        Assert.Equal(new[] { "A:Ping" }, log);
+        Assert.Equal(1, bus.DelegateLookupCount);
+        bus.RemoveListener<Ping>(any.On);
+        bus.Raise(new Ping());
+        Assert.Single(log);
+        Assert.Equal(0, bus.DelegateLookupCount);
+
+        // Another object with the same method, even an equal one, is another listener.
+        log.Clear();
+        var shared = new List<string>();
+        bus.AddListener<Ping>(new ValueListener(shared).On);
+        bus.AddListener<Ping>(new ValueListener(shared).On);
+        bus.AddListener<Ping>(new AnyListener(log, "B").On);
+        bus.Raise(new Ping());
+        Assert.Equal(new[] { "value", "value" }, shared);
+        Assert.Equal(new[] { "B:Ping" }, log);
+        Assert.Equal(3, bus.DelegateLookupCount);
+    }
+
     [Fact]
     public void A_listener_added_during_a_raise_hears_only_the_next_one_and_remove_all_empties_the_bus()
     {

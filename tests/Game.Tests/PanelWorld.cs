@@ -42,8 +42,8 @@ public sealed class PanelWorld : IDisposable
 
         if (ads != "none") Ads = StartAds(fake: ads == "fake");
         Panels = PanelsBuilder.Build(W.Registry.Transform, null, W.Hud.BatteryDialog);
-        EventManager.Instance.AddListener<IndexChangeEvent>(Events.Add);
-        EventManager.Instance.AddListener<InventoryChangeEvent>(Events.Add);
+        EventManager.Instance.AddListener<IndexChangeEvent>(e => Events.Add(e)); // one method per class: the bus keys listeners by object and method
+        EventManager.Instance.AddListener<InventoryChangeEvent>(e => Events.Add(e));
         if (startHud) W.StartHud();
         else Frames(2);
         if (ads == "sdk")

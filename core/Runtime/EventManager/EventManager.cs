@@ -24,18 +24,36 @@ namespace Tervalo.Core.Runtime.EventManager
         public static EventManager Instance => instance ??= new EventManager();
 
         private Dictionary<Type, EventDelegate>? delegates = new();
-        private Dictionary<Delegate, EventDelegate>? delegateLookup = new();
+        private Dictionary<ListenerKey, EventDelegate>? delegateLookup = new();
+
+        /// <summary>
+        /// A listener's identity: its object (by reference) and its method. Delegate equality would also
+        /// compare the delegate type, so one method registered for two event classes would count twice.
+        /// </summary>
+        private readonly struct ListenerKey(object? target, System.Reflection.MethodInfo method) : IEquatable<ListenerKey>
+        {
+            private readonly object? target = target;
+            private readonly System.Reflection.MethodInfo method = method;
+
+            public static ListenerKey Of(Delegate del) => new(del.Target, del.Method);
+
+            public bool Equals(ListenerKey other) => ReferenceEquals(target, other.target) && method.Equals(other.method);
+            public override bool Equals(object? obj) => obj is ListenerKey other && Equals(other);
+            public override int GetHashCode() =>
+                HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(target), method);
+        }
 
         public int DelegateLookupCount => delegateLookup?.Count ?? 0;
 
         public void AddListener<T>(EventDelegate<T> del) where T : GameEvent
         {
             delegates ??= new Dictionary<Type, EventDelegate>();
-            delegateLookup ??= new Dictionary<Delegate, EventDelegate>();
-            if (delegateLookup.ContainsKey(del)) return;
+            delegateLookup ??= new Dictionary<ListenerKey, EventDelegate>();
+            var key = ListenerKey.Of(del);
+            if (delegateLookup.ContainsKey(key)) return;
 
             EventDelegate internalDelegate = e => del((T)e);
-            delegateLookup[del] = internalDelegate;
+            delegateLookup[key] = internalDelegate;
 
             if (delegates.TryGetValue(typeof(T), out var chain))
                 delegates[typeof(T)] = chain + internalDelegate;
@@ -48,14 +66,15 @@ namespace Tervalo.Core.Runtime.EventManager
 
         public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
         {
-            if (delegateLookup == null || !delegateLookup.TryGetValue(del, out var internalDelegate)) return;
+            var key = ListenerKey.Of(del);
+            if (delegateLookup == null || !delegateLookup.TryGetValue(key, out var internalDelegate)) return;
             if (delegates != null && delegates.TryGetValue(typeof(T), out var chain))
             {
                 var shortened = chain - internalDelegate;
                 if (shortened == null) delegates.Remove(typeof(T));
                 else delegates[typeof(T)] = shortened;
             }
-            delegateLookup.Remove(del);
+            delegateLookup.Remove(key);
         }
 
         public void Raise(GameEvent e)

@@ -32,8 +32,14 @@ public class GameManager : Singleton<GameManager>
         Application.TargetFrameRate = 60;
         PlayerProfiler = new PlayerProfiler();
         SettingData.Init();
-        EventManager.Instance.AddListener<AdsRevPaidEvent>(RevPaid);
+        ListenForRevenue();
     }
+
+    /// <summary>
+    /// Registers <see cref="RevPaid"/> on the bus. The reset scene clears the bus while this manager lives
+    /// on, so it calls this again; registering twice is one listener, so every impression is sent once.
+    /// </summary>
+    public void ListenForRevenue() => EventManager.Instance.AddListener<AdsRevPaidEvent>(RevPaid);
 
     /// <summary>Sends one paid impression to the attribution SDK.</summary>
     public void RevPaid(AdsRevPaidEvent e)

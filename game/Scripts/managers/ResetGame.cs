@@ -2,7 +2,10 @@ using System.Collections;
 using Strata.Engine;
 using Tervalo.Core.Runtime.EventManager;
 
-/// <summary>The reset scene's script: clears the event bus and both terrain folders, then loads the game scene.</summary>
+/// <summary>
+/// The reset scene's script: clears the event bus (the kept game manager listens again for paid impressions)
+/// and both terrain folders, then loads the game scene.
+/// </summary>
 public class ResetGame : Behaviour
 {
     protected override void Start()
@@ -13,6 +16,9 @@ public class ResetGame : Behaviour
     private IEnumerator Run()
     {
         EventManager.Instance.RemoveAllListener();
+        // The kept game manager's Init does not run again: give it back its revenue listener at once.
+        var manager = GameManager.Instance;
+        if (IsAlive(manager)) manager!.ListenForRevenue();
         string dataPath = ConstantData.diggerDataPath;
         string savePath = ConstantData.savePath;
         // A folder that cannot be deleted is reported; the game scene is loaded all the same.

@@ -116,7 +116,7 @@ public class ControllerAndDynamiteTests
     }
 
     [Fact]
-    public void Paid_impressions_reach_attribution_until_the_bus_is_cleared()
+    public void A_paid_impression_becomes_one_attribution_record()
     {
         using var world = new GameTestWorld();
         AttributionSdk.Reset(new AttributionSettings { Record = true, WriteToFile = false });
@@ -125,10 +125,6 @@ public class ControllerAndDynamiteTests
         EventManager.Instance.Raise(e);
         var r = Assert.Single(AttributionSdk.Records);
         Assert.Equal(("AppLovin", 0.0123, "USD", "configured-unit", "AppLovin", "Rewarded"), (r.Source, r.Revenue, r.Currency, r.AdUnit, r.Network, r.Placement));
-
-        EventManager.Instance.RemoveAllListener(); // what the reset scene does
-        EventManager.Instance.Raise(e);
-        Assert.Single(AttributionSdk.Records);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public sealed class GameTestWorld : IDisposable
     {
         GameScene.AddGameManager();
         var manager = GameManager.Instance!;
-        EventManager.Instance.AddListener<IndexChangeEvent>(Events.Add);
-        EventManager.Instance.AddListener<InventoryChangeEvent>(Events.Add);
+        EventManager.Instance.AddListener<IndexChangeEvent>(e => Events.Add(e)); // one method per class: the bus keys listeners by object and method
+        EventManager.Instance.AddListener<InventoryChangeEvent>(e => Events.Add(e));
         return manager;
     }
 

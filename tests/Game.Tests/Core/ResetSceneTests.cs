@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using DeepMine.Content;
 using Strata.Engine;
+using Strata.Services.Ads;
+using Strata.Services.Attribution;
 using Tervalo.Core.Runtime.EventManager;
 using Xunit.Abstractions;
+using Zelt.Ads;
 
 namespace Game.Tests.Core;
 
 public class ResetSceneTests(ITestOutputHelper output)
 {
-    private sealed class Listener { public void On(IndexChangeEvent e) { } }
+    private sealed class Listener { public int Heard; public void On(IndexChangeEvent e) => Heard++; }
 
     [Fact]
     public void The_reset_scene_clears_the_bus_and_both_folders_then_opens_the_game()
@@ -17,14 +20,43 @@ public class ResetSceneTests(ITestOutputHelper output)
         world.StartManager();
         Directory.CreateDirectory(Path.Combine(ConstantData.diggerDataPath, "Terrain"));
         Directory.CreateDirectory(ConstantData.savePath + ".old");
-        EventManager.Instance.AddListener<IndexChangeEvent>(new Listener().On);
+        var listener = new Listener();
+        EventManager.Instance.AddListener<IndexChangeEvent>(listener.On);
         SceneManager.LoadNow(GameBoot.ResetSceneIndex);
         Engine.Step(GameTestWorld.Frame);
-        Assert.Equal(0, EventManager.Instance.DelegateLookupCount);
+        EventManager.Instance.Raise(new IndexChangeEvent(new IndexUnit()));
+        Assert.Equal(0, listener.Heard);
+        Assert.Equal(1, EventManager.Instance.DelegateLookupCount); // the kept manager's revenue listener
         Assert.Equal(GameBoot.ResetSceneIndex, SceneManager.ActiveScene.BuildIndex);
         Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 1f, GameTestWorld.Frame));
         Assert.False(Directory.Exists(ConstantData.diggerDataPath));
         Assert.False(Directory.Exists(ConstantData.savePath + ".old"));
+    }
+
+    [Fact]
+    public void Every_paid_impression_reaches_attribution_once_across_any_number_of_resets()
+    {
+        using var world = new GameTestWorld();
+        AttributionSdk.Reset(new AttributionSettings { Record = true, WriteToFile = false });
+        var manager = world.StartManager();
+        int sent = 0;
+        void Impression()
+        {
+            sent++;
+            EventManager.Instance.Raise(new AdsRevPaidEvent { info = new AdInfo { Revenue = sent }, adsType = AdsType.Banner, adUnitId = "u" });
+            Assert.Equal(Enumerable.Range(1, sent).Select(i => (double)i), AttributionSdk.Records.Select(r => r.Revenue));
+        }
+
+        Impression();
+        for (int reset = 0; reset < 3; reset++)
+        {
+            manager.ResetGame();
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.ResetSceneIndex, 2f, GameTestWorld.Frame));
+            Engine.Step(GameTestWorld.Frame); // the reset scene has cleared the bus
+            Impression();
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 2f, GameTestWorld.Frame));
+            Impression();
+        }
     }
 
     [Fact]
