@@ -1,3 +1,4 @@
+using DeepMine.Content;
 using Strata.Engine;
 using Strata.Tweening;
 using Strata.UI;
@@ -162,6 +163,11 @@ public sealed class HudBarTests : IDisposable
         Assert.Equal(Vector3.one, popup.trName.LocalScale);
         _w.Seconds(0.7f);
         Assert.Equal(Vector3.zero, popup.trName.LocalScale);
+
+        // its icon is the picked kind's, shown from the next frame on
+        HudTestWorld.Frames(1);
+        var icon = popup.GameObject.GetComponentInChildren<OreIconLabel>()!.image!;
+        Assert.Same(OreIcons.Get(OresType.Diamond), icon.sprite);
 
         // a sale names nothing
         _w.Inventory.SellAll();

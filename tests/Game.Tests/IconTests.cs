@@ -13,6 +13,7 @@ public class IconTests
             (GameIcons.Names, GameIcons.Get, "icon_"),
             (HudIcons.Names, HudIcons.Get, "hud_"),
             (PanelIcons.Names, PanelIcons.Get, "panel_"),
+            (OreIcons.Names, n => OreIcons.Get(Enum.Parse<OresType>(n)), "ore_"),
         })
         {
             foreach (var name in names)
@@ -47,5 +48,32 @@ public class IconTests
         Assert.Equal(new Vector4(16f, 16f, 16f, 16f), PanelIcons.Get("card")!.Border);
         Assert.Equal(default, PanelIcons.Get("close")!.Border);
         Assert.Equal(default, HudIcons.Get("round")!.Border);
+    }
+
+    [Fact]
+    public void Every_ore_kind_has_an_icon_of_its_own()
+    {
+        var kinds = Enum.GetValues<OresType>();
+        var pictures = kinds.Select(k => OreIcons.Get(k)!.Texture.Pixels).ToList();
+        for (int i = 0; i < kinds.Length; i++)
+            for (int j = i + 1; j < kinds.Length; j++)
+                Assert.False(pictures[i].SequenceEqual(pictures[j]), $"{kinds[i]} and {kinds[j]} share a picture");
+        Assert.Equal(kinds.Length, OreIcons.Names.Count());
+    }
+
+    [Theory]
+    [InlineData("Gold", OresType.Gold)]
+    [InlineData("+Gold", OresType.Gold)]
+    [InlineData("+Diamond", OresType.Diamond)]
+    [InlineData("Stone", OresType.Stone)]
+    [InlineData("+", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("gold", null)]
+    [InlineData("5", null)]
+    [InlineData("Gold, Coal", null)]
+    public void A_label_names_the_kind_whose_icon_it_shows(string? label, OresType? kind)
+    {
+        Assert.Same(kind is { } k ? OreIcons.Get(k) : null, OreIcons.ForLabel(label));
     }
 }

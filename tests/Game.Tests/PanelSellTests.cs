@@ -1,3 +1,4 @@
+using DeepMine.Content;
 using Strata.Engine;
 using Strata.Services.Ads;
 using Zelt.Ads;
@@ -34,6 +35,8 @@ public sealed class PanelSellTests
         Assert.Equal(("Copper", "3", "4.5$", "13.5$"), (rows[0].txName!.text, rows[0].txAmount!.text, rows[0].txPrice!.text, rows[0].txTotalPrice!.text));
         Assert.Equal(("Gold", "1", "20$", "20$"), (rows[1].txName!.text, rows[1].txAmount!.text, rows[1].txPrice!.text, rows[1].txTotalPrice!.text));
         Assert.Equal("33.5$", panel.txTotalPrice!.text);
+        Assert.Equal(new[] { OreIcons.Get(OresType.Copper), OreIcons.Get(OresType.Gold) },
+            rows.Take(2).Select(r => r.GetComponent<OreIconLabel>()!.image!.sprite));
         Assert.Equal("SELL ALL \n FOR 67$", panel.txtSellAllX2!.text);
         Assert.True(w.Panels.SellButton.IsInteractable() && w.Panels.SellX2Button.IsInteractable());
 

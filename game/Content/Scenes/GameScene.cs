@@ -114,7 +114,7 @@ public static partial class GameScene
         parts.DiggerManager = manager;
     }
 
-    /// <summary>Every ore of the level, a gem on layer Ores under the terrain root so it moves with the terrain.</summary>
+    /// <summary>Every ore of the level, its kind's model on layer Ores under the terrain root so it moves with the terrain.</summary>
     public static void BuildOres(Parts parts)
     {
         var level = Level;
@@ -132,8 +132,8 @@ public static partial class GameScene
             go.Transform.LocalRotation = Quaternion.Euler(0f, (ore.LocalPosition.x * 37f) % 360f, 0f);
             go.Transform.LocalScale = Vector3.one * 0.9f;
             go.AddComponent<SphereCollider>().Radius = 0.5f;
-            go.AddComponent<MeshFilter>().Mesh = GameMeshes.Gem;
-            go.AddComponent<MeshRenderer>().Material = GameMeshes.OreMaterial(ore.Type);
+            go.AddComponent<MeshFilter>().Mesh = OreModels.Mesh(ore.Type);
+            go.AddComponent<MeshRenderer>().Material = OreModels.Material(ore.Type);
             var component = go.AddComponent<Ores>();
             var row = table.GetRawOres(ore.Type);
             component.OresData = new RawOres { OresType = ore.Type, Price = row?.Price ?? 0f, Count = 1, Depth = row?.Depth ?? 0f };
@@ -252,21 +252,28 @@ public static partial class GameScene
         parts.Controller = controller;
     }
 
-    /// <summary>A dim light from above and a warm work light over the pad.</summary>
+    /// <summary>
+    /// A soft light from above and the ambient light, both following the camera's depth, and a warm work
+    /// light over the pad.
+    /// </summary>
     public static void BuildLights(Parts parts)
     {
         var sun = new GameObject("Ambient Light");
         sun.Transform.Rotation = Quaternion.Euler(60f, 30f, 0f);
         var dir = sun.AddComponent<Light>();
         dir.Type = LightType.Directional;
-        dir.Color = new Color(0.55f, 0.58f, 0.7f, 1f);
+        dir.Color = new Color(1f, 0.9f, 0.75f, 1f);
         dir.Intensity = 0.5f;
+        var depth = sun.AddComponent<DepthLighting>();
+        depth.camera = parts.Camera;
+        depth.overhead = dir;
+        depth.SurfaceY = LevelGenerator.GroundLevel;
 
         var work = new GameObject("Pad Light");
         work.Transform.Position = LevelGenerator.StartPoint + new Vector3(0f, 7f, 0f);
         var point = work.AddComponent<Light>();
-        point.Color = new Color(1f, 0.85f, 0.6f, 1f);
-        point.Intensity = 1.6f;
-        point.Range = 26f;
+        point.Color = new Color(1f, 0.82f, 0.58f, 1f);
+        point.Intensity = 0.8f;
+        point.Range = 24f;
     }
 }

@@ -105,9 +105,13 @@ public static class HudBuilder
         var popup = Node("DialogOres", hud, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(380f, 84f));
         Backdrop(popup, new Color(0.1f, 0.3f, 0.45f, 0.85f));
         var popupIcon = Node("Icon", popup.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(60f, 60f));
-        Picture(popupIcon, "ore", Color.white).raycastTarget = false;
+        var popupImage = Picture(popupIcon, "ore", Color.white);
+        popupImage.raycastTarget = false;
         var popupText = Label(Node("Name", popup.Transform), "+", 48f, TextAnchor.MiddleCenter, Color.white);
         popupText.rectTransform.Stretch(left: 70f);
+        var popupKind = popup.AddComponent<OreIconLabel>();
+        popupKind.label = popupText;
+        popupKind.image = popupImage;
         var dialogOres = popup.AddComponent<DialogOres>();
         dialogOres.Setup(popupText, popup.Transform);
 
@@ -296,9 +300,10 @@ public static class HudBuilder
         lightObject.Transform.LocalPosition = new Vector3(0f, eyeHeight + 0.2f, 0.3f);
         var light = lightObject.AddComponent<Light>();
         light.Type = LightType.Point;
-        light.Color = new Color(1f, 0.9f, 0.7f, 1f);
-        light.Intensity = 1.6f;
-        light.Range = 22f;
+        // warm and soft: it lights a hole a few metres round without burning what is close to white
+        light.Color = new Color(1f, 0.86f, 0.64f, 1f);
+        light.Intensity = 0.95f;
+        light.Range = 16f;
         lightObject.SetActive(false);
         var lamp = player.AddComponent<Lamp>();
         lamp.Setup(lightObject);

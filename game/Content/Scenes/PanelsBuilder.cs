@@ -129,9 +129,12 @@ public static class PanelsBuilder
         {
             var row = Node("OrecItem " + (i + 1), card, new Vector2(0f, 1f), new Vector2(40f, -194f - i * 60f), new Vector2(1080f, 56f));
             Card(row, i % 2 == 0 ? RowColor : RowAltColor);
-            Picture(Node("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(44f, 44f)), "ore", Color.white);
+            var icon = Picture(Node("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(44f, 44f)), "ore", Color.white);
             var item = row.AddComponent<OrecItem>();
             item.txName = Column(row.Transform, "Stone", 80f, 300f, TextAnchor.MiddleLeft, Color.white);
+            var kind = row.AddComponent<OreIconLabel>();
+            kind.label = item.txName;
+            kind.image = icon;
             item.txAmount = Column(row.Transform, "0", 390f, 200f, TextAnchor.MiddleCenter, Color.white);
             item.txPrice = Column(row.Transform, "0$", 600f, 200f, TextAnchor.MiddleCenter, Color.white);
             item.txTotalPrice = Column(row.Transform, "0$", 820f, 240f, TextAnchor.MiddleRight, Gold);
