@@ -17,9 +17,10 @@ static void RegisterGame(LaunchOptions options)
     {
         GameBoot.Register(new GameBootOptions { Seed = options.Seed, Dev = options.Dev });
     }
-    catch (GameContentException ex)
+    catch (Exception ex) when (ex is GameContentException or SavedLevelException)
     {
-        // a broken data file stops start-up with one clear line naming the file and field
+        // a broken data file, or a seed that is not the save's, stops start-up with one clear line;
+        // nothing has been written
         Console.Error.WriteLine($"error: {ex.Message}");
         Environment.Exit(2);
     }

@@ -35,7 +35,13 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(options);
         var content = GameContent.Load(options.ContentDirectory);
-        if (options.Seed is int seed) content.Level.Seed = seed;
+        // A stored save was made on the level of its seed: that level is built again.
+        int? stored = Prefs.TryGetInt(PlayerProfiler.SeedKey, out int saved) ? saved : null;
+        if (options.Seed is int asked && stored is int kept && asked != kept)
+            throw new SavedLevelException(
+                $"--seed {asked} differs from seed {kept} of the save in {Prefs.FilePath}; start without --seed (or with --seed {kept}), or choose another --data-dir");
+        if ((options.Seed ?? stored) is int seed) content.Level.Seed = seed;
+        PlayerProfiler.LevelSeed = content.Level.Seed;
         var level = LevelGenerator.Generate(content.Level, content.OresData);
         Content = content;
         Level = level;

@@ -13,3 +13,6 @@ public sealed class GameContentException : Exception
     public string File { get; }
     public string Field { get; }
 }
+
+/// <summary>The level asked for on the command line is not the level of the stored save.</summary>
+public sealed class SavedLevelException(string message) : Exception(message);

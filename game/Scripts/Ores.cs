@@ -4,7 +4,7 @@ using Strata.Physics;
 
 /// <summary>
 /// An ore in the level. Once digging has laid it bare, a tap while the camera aims at it puts it in
-/// the inventory; it is then marked as collected in the preference store under a key of its own and
+/// the inventory; it is then marked as collected under a key of its own (stored with the inventory at the next save) and
 /// never comes back, not even after a restart, until a game reset wipes the store.
 /// </summary>
 public class Ores : Behaviour
@@ -35,7 +35,8 @@ public class Ores : Behaviour
     protected override void Start()
     {
         InstanceID = KeyOf(this);
-        isGetOres = Prefs.HasKey(InstanceID);
+        var profiler = GameManager.Instance?.PlayerProfiler;
+        isGetOres = profiler?.IsCollected(InstanceID) ?? Prefs.HasKey(InstanceID);
         if (isGetOres) Destroy(GameObject);
     }
 
@@ -59,8 +60,10 @@ public class Ores : Behaviour
         var audio = AudioManager.Instance;
         if (IsAlive(audio)) audio!.PlaySound(SoundType.Ore);
         if (InstanceID.Length == 0) InstanceID = KeyOf(this);
-        Prefs.SetInt(InstanceID, 1);
-        GameManager.Instance!.PlayerProfiler.InventoryProfile.Add(OresData.OresType, 1);
+        // The mark is stored with the inventory at the next save, so a close in between loses neither.
+        var profiler = GameManager.Instance!.PlayerProfiler;
+        profiler.MarkCollected(InstanceID);
+        profiler.InventoryProfile.Add(OresData.OresType, 1);
         Destroy(GameObject);
     }
 

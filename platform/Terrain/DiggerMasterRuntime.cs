@@ -100,7 +100,14 @@ public sealed class DiggerMasterRuntime : Behaviour
         foreach (var system in FindAllSystems())
         {
             if (!system.EnsureStarted()) continue;
-            system.Voxels!.Persist(system.DataFolder, Log.Warning);
+            // Written only through real folders of the data folder: a link or file on the way is set aside.
+            try { DataFiles.EnsureFolder(Application.PersistentDataPath, system.DataFolder, Log.DataWarning); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.DataWarning($"Terrain data folder '{system.DataFolder}' cannot be used: {ex.Message}");
+                continue;
+            }
+            system.Voxels!.Persist(system.DataFolder, Log.DataWarning);
         }
     }
 
@@ -111,11 +118,11 @@ public sealed class DiggerMasterRuntime : Behaviour
         string root = DataRoot;
         try
         {
-            if (Directory.Exists(root)) Directory.Delete(root, true);
+            DataFiles.Delete(root);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Terrain data folder '{root}' could not be deleted: {ex.Message}");
+            Log.DataWarning($"Terrain data folder '{root}' could not be deleted: {ex.Message}");
         }
         foreach (var system in FindAllSystems())
             system.Voxels?.MarkAllDirty();

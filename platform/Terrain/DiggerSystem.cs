@@ -148,7 +148,7 @@ public sealed class DiggerSystem : Behaviour
         Material ??= new Material("Terrain") { Name = "Terrain" };
 
         _touched.Clear();
-        voxels.Load(DataFolder, Log.Warning, _touched);
+        voxels.Load(DataFolder, Log.DataWarning, _touched);
         // Meshed on all cores in batches, so the buffers stay few.
         _chunks = new Chunk?[grid.MeshCount];
         var buffers = new ChunkMeshBuffer[Math.Min(grid.MeshCount, 128)];

@@ -33,7 +33,7 @@ public sealed class OreTests : IDisposable
         HudTestWorld.Click();
 
         Assert.False(EngineObject.IsAlive(ore.GameObject));
-        Assert.Equal(1, Prefs.GetInt(key));
+        Assert.True(_w.Manager.PlayerProfiler.IsCollected(key));
         Assert.Equal(1, _w.Inventory.countItemInventory);
         Assert.Equal(OresType.Coal, _w.Inventory.InventoryInfos.Single().OresType);
         Assert.Equal(1, _w.Played(SoundType.Ore));
@@ -98,7 +98,7 @@ public sealed class OreTests : IDisposable
     }
 
     [Fact]
-    public void A_collected_ore_is_gone_after_a_restart_and_back_once_the_store_is_wiped()
+    public void A_collected_ore_is_gone_after_a_saved_restart_and_back_once_the_store_is_wiped()
     {
         // the ores are made with the scene, as the scene builder makes them, so their keys repeat
         var (ore, other) = TwoOres();
@@ -108,7 +108,8 @@ public sealed class OreTests : IDisposable
         _w.LookAt(Free);
         HudTestWorld.Frames(2);
         HudTestWorld.Click();
-        Assert.True(Prefs.HasKey(key));
+        Assert.True(GameSave.Commit(_w.Manager.PlayerProfiler, null));
+        Assert.Equal(1, Prefs.GetInt(key));
 
         _w.Restart();
         var (again, otherAgain) = TwoOres();
@@ -117,6 +118,7 @@ public sealed class OreTests : IDisposable
         Assert.True(again.WasCollected);
         Assert.False(EngineObject.IsAlive(again.GameObject));
         Assert.True(EngineObject.IsAlive(otherAgain.GameObject));
+        Assert.Equal(1, _w.Inventory.InventoryInfos.Single(r => r.OresType == OresType.Coal).Count);
 
         // a game reset wipes the store: every ore is back
         _w.Manager.PlayerProfiler.ClearProfile();
@@ -125,6 +127,25 @@ public sealed class OreTests : IDisposable
         var (back, _) = TwoOres();
         HudTestWorld.Frames(1);
         Assert.True(EngineObject.IsAlive(back.GameObject));
+    }
+
+    [Fact]
+    public void A_pick_that_was_not_saved_leaves_neither_the_mark_nor_the_ore_in_the_inventory()
+    {
+        // the mark and the inventory reach the disk together: a close before the save loses neither the ore nor its place
+        var (ore, _) = TwoOres();
+        _w.StartHud();
+        _w.LookAt(Free);
+        HudTestWorld.Frames(2);
+        HudTestWorld.Click();
+        Assert.False(EngineObject.IsAlive(ore.GameObject));
+        Engine.Shutdown();
+
+        _w.Restart();
+        var (again, _) = TwoOres();
+        HudTestWorld.Frames(1);
+        Assert.True(EngineObject.IsAlive(again.GameObject));
+        Assert.Equal(0, _w.Inventory.countItemInventory);
     }
 
     private static (Ores, Ores) TwoOres() =>

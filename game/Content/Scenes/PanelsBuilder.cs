@@ -281,8 +281,8 @@ public static class PanelsBuilder
         Title(card, "SAVE GAME", "save");
         closes.Add(CloseButton(card, panel, p => p.Close()));
         Picture(Node("Disk", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(140f, 140f)), "save", Color.white);
-        Label(Node("Text", card, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(860f, 60f)),
-            "Keep your progress and the tunnels you dug.", 36f, TextAnchor.MiddleCenter, Dim);
+        panel.txStatus = Label(Node("Text", card, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(860f, 60f)),
+            SavePanel.Prompt, 36f, TextAnchor.MiddleCenter, Dim);
         saveButton = WideButton(card, "btSave", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 120f), Green, "SAVE", "save", 48f, out _);
         saveButton.onClick.AddListener(panel, p => p.Save());
         return panel;

@@ -62,10 +62,9 @@ public class GameManager : Singleton<GameManager>
     protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) return;
-        PlayerProfiler.Save();
+        // Profile and (in the game scene) terrain as one save.
         var controller = GameController.Instance;
-        if (IsAlive(controller) && controller!.SaveLoadDiggingMaster != null)
-            controller.SaveLoadDiggingMaster.SaveTerrain();
+        GameSave.Commit(PlayerProfiler, IsAlive(controller) ? controller!.SaveLoadDiggingMaster : null);
     }
 
     /// <summary>After a death without revive: the next terrain, a wiped profile and terrain, then the reset scene.</summary>
@@ -74,7 +73,7 @@ public class GameManager : Singleton<GameManager>
         // A second request while one reset runs would skip a terrain; it is ignored.
         if (resetting) return;
         resetting = true;
-        PlayerProfiler.index_terrain += 1;
+        PlayerProfiler.NextTerrain();
         var ui = UIManager.Instance;
         if (IsAlive(ui) && IsAlive(ui!.InGamePanel)) ui.InGamePanel.Hide();
         StartCoroutine(Wait());

@@ -2,14 +2,21 @@ using Strata.Engine;
 
 /// <summary>
 /// The terrain save slot: "DiggerSave" holds a copy of the terrain package's "DiggerData" taken at the
-/// last save. The slot is copied back when the game scene starts and replaced at every save.
+/// last save. The slot is copied back when the game scene starts and replaced at every save, in one
+/// unit with the profile (see <see cref="Save"/>).
 /// </summary>
 // Runs its first-frame step before the terrain systems read their data folder.
 [ExecutionOrder(-100)]
 public class SaveLoadDiggingMaster : Behaviour
 {
+    /// <summary>Preference key of the generation of the last committed save; the slot's mark holds the same number.</summary>
+    public const string GenerationKey = "save_gen";
+
     public string diggerDataPath = string.Empty;
     public string savePath = string.Empty;
+
+    /// <summary>Generation of the save the preference store holds (0 before the first, and for saves of older versions).</summary>
+    public static int CommittedGeneration => Math.Max(0, Prefs.GetInt(GenerationKey, 0));
 
     protected override void Start()
     {
@@ -25,62 +32,88 @@ public class SaveLoadDiggingMaster : Behaviour
         if (string.IsNullOrEmpty(savePath)) savePath = ConstantData.savePath;
     }
 
-    /// <summary>Slot to data folder.</summary>
+    /// <summary>Slot to data folder: the slot of the save the stored profile names.</summary>
     public void LoadTerrain()
     {
         EnsurePaths();
-        TerrainFolders.Recover(savePath);
-        if (!Directory.Exists(savePath))
+        TerrainFolders.Recover(savePath, CommittedGeneration);
+        if (!DataFiles.IsFolder(savePath))
         {
             Log.Warning("Không có dữ liệu terrain đã lưu!");
             return;
         }
         try
         {
-            TerrainFolders.Recover(diggerDataPath);
-            TerrainFolders.Replace(savePath, diggerDataPath);
+            TerrainFolders.ReplaceData(savePath, diggerDataPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Saved terrain could not be copied to {diggerDataPath}: {ex.Message}");
+            Log.DataWarning($"Saved terrain could not be copied from {savePath} to {diggerDataPath}: {ex.Message}");
             return;
         }
         Log.Info("✅ Đã load terrain!");
     }
 
-    /// <summary>Terrain package to data folder to slot.</summary>
-    public void SaveTerrain()
+    /// <summary>Terrain package to data folder to slot; the preference store is written with it. False when nothing was saved.</summary>
+    public bool SaveTerrain() => Save(null);
+
+    /// <summary>
+    /// One save: the package writes its chunks, the data folder is copied beside the slot, then the
+    /// preference store (with <paramref name="alsoStore"/>'s changes and the new generation) is written to
+    /// the disk, and only then does the new copy replace the slot. A kill at any moment leaves the
+    /// profile and the slot of the same save, the previous one or this one. False, with a warning,
+    /// when the save did not happen; the previous save is then kept whole.
+    /// </summary>
+    public bool Save(Action? alsoStore)
     {
         EnsurePaths();
         var manager = DiggerManager.Instance;
         if (IsAlive(manager) && IsAlive(manager!.DiggerMasterRuntime)) manager.DiggerMasterRuntime.PersistAll();
-        if (!Directory.Exists(diggerDataPath))
+        int committed = CommittedGeneration;
+        TerrainFolders.Recover(savePath, committed);
+        bool terrain = DataFiles.IsFolder(diggerDataPath);
+        if (!terrain) Log.Warning("DiggerData folder không tồn tại! Hãy kiểm tra lại.");
+        int generation = terrain ? (committed == int.MaxValue ? 1 : committed + 1) : committed;
+        if (terrain)
         {
-            Log.Warning("DiggerData folder không tồn tại! Hãy kiểm tra lại.");
-            return;
+            try
+            {
+                TerrainFolders.Prepare(diggerDataPath, savePath, generation);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                TerrainFolders.Discard(savePath);
+                Log.DataWarning($"Not saved: the terrain could not be copied to {TerrainFolders.TempOf(savePath)} ({ex.Message}); the previous save is kept");
+                return false;
+            }
         }
+        bool stored = Prefs.Commit(() =>
+        {
+            alsoStore?.Invoke();
+            Prefs.SetInt(GenerationKey, generation);
+        });
+        if (!stored)
+        {
+            if (terrain) TerrainFolders.Discard(savePath);
+            Log.DataWarning($"Not saved: the preferences could not be written to {Prefs.FilePath}; the previous save is kept");
+            return false;
+        }
+        if (!terrain) return true;
         try
         {
-            TerrainFolders.Recover(savePath);
-            TerrainFolders.Replace(diggerDataPath, savePath);
+            TerrainFolders.SwapIn(savePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Terrain could not be saved to {savePath}; the previous save is kept: {ex.Message}");
-            return;
+            // The save is on the disk; the next start puts the new copy in place.
+            Log.DataWarning($"The saved terrain stays in {TerrainFolders.TempOf(savePath)} until the next start: {ex.Message}");
         }
         Log.Info("✅ Đã lưu terrain!");
+        return true;
     }
 
     /// <summary>Copies a folder tree; existing files of the same name are overwritten.</summary>
-    public static void DirectoryCopy(string sourceDir, string destDir)
-    {
-        Directory.CreateDirectory(destDir);
-        foreach (var file in Directory.GetFiles(sourceDir))
-            File.Copy(file, Path.Combine(destDir, Path.GetFileName(file)), true);
-        foreach (var sub in Directory.GetDirectories(sourceDir))
-            DirectoryCopy(sub, Path.Combine(destDir, Path.GetFileName(sub)));
-    }
+    public static void DirectoryCopy(string sourceDir, string destDir) => TerrainFolders.DirectoryCopy(sourceDir, destDir);
 
     /// <summary>Deletes both folders.</summary>
     public void ResetData()

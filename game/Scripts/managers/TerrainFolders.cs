@@ -1,58 +1,155 @@
+using System.Globalization;
 using Strata.Engine;
 
 /// <summary>
-/// Whole-folder operations of the terrain save slot. A folder is replaced through two siblings,
-/// "name.tmp" (the new copy, complete before anything else moves) and "name.old" (the previous copy
-/// until the new one is in place), so one complete copy exists at every moment.
+/// Whole-folder operations of the terrain save slot. A save writes its copy to "name.tmp" with the save's
+/// generation in a mark file, then (once the profile naming that generation is on the disk) renames the
+/// previous slot to "name.old" and the new copy into place. At start <see cref="Recover"/> keeps the one
+/// copy whose generation the stored profile names, so profile and terrain always come from the same save.
+/// Nothing here follows a symbolic link: links are skipped when copying and removed, not followed, when deleting.
 /// </summary>
 internal static class TerrainFolders
 {
+    /// <summary>File in the slot holding the generation of the save that wrote it; a slot without one is generation 0.</summary>
+    public const string MarkName = "save.generation";
+
     public static string TempOf(string path) => path + ".tmp";
     public static string OldOf(string path) => path + ".old";
 
-    /// <summary>Copies <paramref name="source"/> over <paramref name="target"/> without a moment where neither copy exists.</summary>
-    public static void Replace(string source, string target)
+    /// <summary>
+    /// Copies a folder tree; existing files of the same name are overwritten. Every file is flushed to the
+    /// disk, and every folder after its entries. Links are not followed (skipped with a warning); the slot's
+    /// mark file at the top is not copied.
+    /// </summary>
+    public static void DirectoryCopy(string sourceDir, string destDir) => Copy(sourceDir, destDir, top: true);
+
+    private static void Copy(string sourceDir, string destDir, bool top)
     {
-        string tmp = TempOf(target), old = OldOf(target);
-        if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
-        SaveLoadDiggingMaster.DirectoryCopy(source, tmp);
-        if (Directory.Exists(target))
+        Directory.CreateDirectory(destDir);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(sourceDir).Order(StringComparer.Ordinal))
         {
-            if (Directory.Exists(old)) Directory.Delete(old, true);
-            Directory.Move(target, old);
+            string name = Path.GetFileName(entry);
+            string dest = Path.Combine(destDir, name);
+            if (DataFiles.IsLink(entry))
+            {
+                Log.DataWarning($"{entry} is a symbolic link; it is not copied into {destDir}");
+                continue;
+            }
+            if (Directory.Exists(entry))
+            {
+                Copy(entry, dest, top: false);
+                continue;
+            }
+            if (top && name == MarkName) continue;
+            if (DataFiles.IsLink(dest) || File.Exists(dest)) File.Delete(dest);
+            else if (Directory.Exists(dest)) DataFiles.Delete(dest);
+            DataFiles.CopyDurable(entry, dest);
         }
-        Directory.Move(tmp, target);
-        if (Directory.Exists(old)) Directory.Delete(old, true);
+        DataFiles.FlushFolder(destDir);
     }
 
-    /// <summary>
-    /// Puts back a folder whose replacement was cut short: with both siblings the new copy was
-    /// complete, with the old one alone it is the last good copy. A lone ".tmp" may be partial and is dropped.
-    /// </summary>
-    public static void Recover(string target)
+    /// <summary>Generation written in a slot's mark; <paramref name="unmarked"/> when it has none, -2 when the mark cannot be read.</summary>
+    public static int ReadGeneration(string folder, int unmarked)
     {
-        string tmp = TempOf(target), old = OldOf(target);
+        string mark = Path.Combine(folder, MarkName);
+        if (!DataFiles.IsFile(mark)) return unmarked;
         try
         {
-            if (!Directory.Exists(target))
-            {
-                if (Directory.Exists(tmp) && Directory.Exists(old))
-                {
-                    Directory.Move(tmp, target);
-                    Directory.Delete(old, true);
-                }
-                else if (Directory.Exists(old))
-                {
-                    Directory.Move(old, target);
-                }
-            }
-            if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
-            if (Directory.Exists(old)) Directory.Delete(old, true);
+            return int.TryParse(File.ReadAllText(mark).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int g) ? g : -2;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Terrain folder {target} could not be recovered: {ex.Message}");
+            return -2;
         }
+    }
+
+    /// <summary>Writes the new copy of <paramref name="data"/> beside the slot ("slot.tmp"), marked last with <paramref name="generation"/>.</summary>
+    public static void Prepare(string data, string slot, int generation)
+    {
+        string tmp = TempOf(slot);
+        DataFiles.Delete(tmp);
+        DirectoryCopy(data, tmp);
+        DataFiles.WriteDurable(Path.Combine(tmp, MarkName), System.Text.Encoding.ASCII.GetBytes(generation.ToString(CultureInfo.InvariantCulture)));
+        DataFiles.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(slot))!);
+    }
+
+    /// <summary>Drops a prepared copy that will not be committed.</summary>
+    public static void Discard(string slot)
+    {
+        try { DataFiles.Delete(TempOf(slot)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Puts the prepared copy in place of the slot; the previous slot is kept until the new one is there.</summary>
+    public static void SwapIn(string slot)
+    {
+        string tmp = TempOf(slot), old = OldOf(slot);
+        string parent = Path.GetDirectoryName(Path.GetFullPath(slot))!;
+        DataFiles.Delete(old);
+        if (DataFiles.IsFolder(slot)) Directory.Move(slot, old);
+        Directory.Move(tmp, slot);
+        DataFiles.FlushFolder(parent);
+        DataFiles.Delete(old);
+        DataFiles.FlushFolder(parent);
+    }
+
+    /// <summary>
+    /// Leaves in place of <paramref name="slot"/> the copy of save <paramref name="generation"/> (the one the
+    /// stored profile names), wherever an interrupted save left it. Leftovers of interrupted saves are removed;
+    /// anything else at those names (a file or link where a folder belongs, a slot of another save) is moved
+    /// aside. Every step is reported with a warning that names the folder.
+    /// </summary>
+    public static void Recover(string slot, int generation)
+    {
+        string tmp = TempOf(slot), old = OldOf(slot);
+        try
+        {
+            foreach (var p in new[] { slot, tmp, old })
+            {
+                if (!DataFiles.Occupied(p) || DataFiles.IsFolder(p)) continue;
+                string what = DataFiles.IsLink(p) ? "a symbolic link" : "a file";
+                string? aside = DataFiles.MoveAside(p);
+                Log.DataWarning($"{p} is {what} where a terrain save folder belongs; it was moved aside as {aside}");
+            }
+            int gSlot = DataFiles.IsFolder(slot) ? ReadGeneration(slot, 0) : -1;
+            // A new copy without its mark was cut short while it was written.
+            int gTmp = DataFiles.IsFolder(tmp) ? ReadGeneration(tmp, -1) : -1;
+            int gOld = DataFiles.IsFolder(old) ? ReadGeneration(old, 0) : -1;
+            string? keep = gSlot == generation ? slot : gTmp == generation ? tmp : gOld == generation ? old : null;
+            if (keep == null && gSlot != -1)
+            {
+                string? aside = DataFiles.MoveAside(slot);
+                Log.DataWarning($"{slot} holds terrain save {gSlot}, but the stored progress is of save {generation}; " +
+                                $"it was set aside as {aside} and the terrain starts untouched");
+            }
+            foreach (var (p, g) in new[] { (tmp, gTmp), (old, gOld) })
+            {
+                if (p == keep || !DataFiles.IsFolder(p)) continue;
+                DataFiles.Delete(p);
+                Log.DataWarning($"{p}: the leftover of an interrupted save was removed (the stored progress is of save {generation}" +
+                                (g >= 0 ? $", this copy of save {g})" : ", this copy was incomplete)"));
+            }
+            if (keep != null && keep != slot)
+            {
+                DataFiles.Delete(slot);
+                Directory.Move(keep, slot);
+                DataFiles.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(slot))!);
+                Log.DataWarning($"{slot}: terrain save {generation} was put back from {keep}, where an interrupted save had left it");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.DataWarning($"Terrain save folder {slot} could not be recovered: {ex.Message}");
+        }
+    }
+
+    /// <summary>Replaces the terrain package's folder with a copy of the slot (without the slot's mark).</summary>
+    public static void ReplaceData(string slot, string data)
+    {
+        DataFiles.Delete(TempOf(data));
+        DataFiles.Delete(OldOf(data));
+        DataFiles.Delete(data);
+        DirectoryCopy(slot, data);
     }
 
     /// <summary>Deletes the folder and its siblings; false (with a warning) when one could not be deleted.</summary>
@@ -63,11 +160,11 @@ internal static class TerrainFolders
         {
             try
             {
-                if (Directory.Exists(p)) Directory.Delete(p, true);
+                DataFiles.Delete(p);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Terrain folder {p} could not be deleted: {ex.Message}");
+                Log.DataWarning($"Terrain folder {p} could not be deleted: {ex.Message}");
                 ok = false;
             }
         }

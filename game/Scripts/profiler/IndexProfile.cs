@@ -60,8 +60,8 @@ public class IndexProfile
             Log.Info("error");
             return;
         }
-        data.Amount += amount;
-        if (data.Amount < 0) data.Amount = 0;
+        // Saturates instead of wrapping round at the ends of the integer range.
+        data.Amount = (int)Math.Clamp((long)data.Amount + amount, 0, int.MaxValue);
         EventManager.Instance.Raise(new IndexChangeEvent(data));
     }
 
@@ -129,49 +129,96 @@ public class IndexProfile
     }
 
     /// <summary>
-    /// The stored list as the game wrote it: eight stats in order. Anything else (unreadable text,
-    /// missing, doubled or misplaced stats) is mended, stat by stat, with a warning: a stat found
-    /// in the text keeps its stored values, a missing one starts as a new player's.
+    /// The stored list as the game wrote it: eight stats in order. Anything else is mended stat by stat
+    /// and field by field, with one warning that names what was dropped: a stat found in the text keeps
+    /// its good values, a bad field takes the value its level gives, a missing stat starts as a new
+    /// player's. Values must be whole numbers of 0 or more; an upgrade level past the table is clamped.
     /// </summary>
     private List<IndexUnit> LoadStored(string text)
     {
-        List<IndexUnit?>? loaded = null;
+        var problems = new List<string>();
+        var found = new IndexUnit?[StatCount];
+        bool misplaced = false;
         try
         {
-            loaded = ProfileJson.Deserialize<IndexUnit?>(text);
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                problems.Add($"it is {Prefs.Short(doc.RootElement.GetRawText())}, not a list of stats");
+            else
+            {
+                int pos = 0;
+                foreach (var e in doc.RootElement.EnumerateArray())
+                {
+                    var unit = ReadUnit(e, pos, problems);
+                    if (unit != null)
+                    {
+                        int i = (int)unit.IndexType;
+                        if (found[i] != null) problems.Add($"entry {pos}: {unit.IndexType} a second time, dropped");
+                        else
+                        {
+                            found[i] = unit;
+                            misplaced |= i != pos;
+                        }
+                    }
+                    pos++;
+                }
+                if (pos != StatCount && problems.Count == 0) misplaced = true;
+            }
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        catch (JsonException ex)
         {
-            Log.Warning($"The stored stats under \"{Index}\" could not be read ({ex.Message}); every stat starts as a new player's.");
-            return FreshList();
+            problems.Add($"it could not be read ({ex.Message})");
         }
-        if (loaded != null && loaded.Count == StatCount)
-        {
-            bool inOrder = true;
-            for (int p = 0; p < StatCount && inOrder; p++) inOrder = loaded[p] != null && (int)loaded[p]!.IndexType == p;
-            if (inOrder) return loaded!;
-        }
-        var mended = new List<IndexUnit>(StatCount);
+        var list = new List<IndexUnit>(StatCount);
         var rebuilt = new List<string>();
         for (int p = 0; p < StatCount; p++)
         {
-            var found = loaded?.FirstOrDefault(u => u != null && (int)u.IndexType == p);
-            if (found != null) mended.Add(found);
-            else
-            {
-                mended.Add(NewPlayerUnit((IndexType)p));
-                rebuilt.Add(((IndexType)p).ToString());
-            }
+            if (found[p] != null) { list.Add(found[p]!); continue; }
+            list.Add(NewPlayerUnit((IndexType)p));
+            rebuilt.Add(((IndexType)p).ToString());
         }
-        Log.Warning($"The stored stats under \"{Index}\" did not hold the eight stats in order; " +
-                    (rebuilt.Count > 0 ? $"rebuilt from the upgrade table: {string.Join(", ", rebuilt)}." : "they were put back in order."));
-        return mended;
+        if (rebuilt.Count > 0) problems.Add($"rebuilt as a new player's: {string.Join(", ", rebuilt)}");
+        else if (misplaced) problems.Add("the stats were put back in order");
+        if (problems.Count > 0) ProfileWarnings.Report(Index, problems);
+        return list;
     }
 
-    private static List<IndexUnit> FreshList()
+    // One stored stat; null (with the reason in problems) when it cannot be placed.
+    private static IndexUnit? ReadUnit(JsonElement e, int pos, List<string> problems)
     {
-        var list = new List<IndexUnit>(StatCount);
-        for (int p = 0; p < StatCount; p++) list.Add(NewPlayerUnit((IndexType)p));
-        return list;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"entry {pos} is {Prefs.Short(e.GetRawText())}, not a stat; dropped");
+            return null;
+        }
+        if (!ProfileWarnings.TryReadCount(e, "i", out int kind, out string? raw) || kind >= StatCount)
+        {
+            problems.Add($"entry {pos} has an unknown stat kind {raw ?? kind.ToString(System.Globalization.CultureInfo.InvariantCulture)}; dropped");
+            return null;
+        }
+        var type = (IndexType)kind;
+        var unit = new IndexUnit { IndexType = type };
+        bool levelled = Array.IndexOf(LevelledStats, type) >= 0;
+        var levels = levelled ? UpgradeTable()?.GetData(type) : null;
+
+        if (!ProfileWarnings.TryReadCount(e, "c", out unit.Count_Update, out raw))
+            problems.Add($"{type} \"c\" = {raw} dropped (not a whole number of 0 or more)");
+        if (levels is { Count: > 0 } && unit.Count_Update >= levels.Count)
+        {
+            problems.Add($"{type} level {unit.Count_Update} is past the last level {levels.Count - 1}; clamped");
+            unit.Count_Update = levels.Count - 1;
+        }
+        int levelValue = levels is { Count: > 0 } && levels[unit.Count_Update] != null ? (int)levels[unit.Count_Update].Upgrade : 0;
+        if (!ProfileWarnings.TryReadCount(e, "m", out unit.AmoutMax, out raw))
+        {
+            problems.Add($"{type} \"m\" = {raw} dropped (not a whole number of 0 or more)");
+            unit.AmoutMax = levelValue;
+        }
+        if (!ProfileWarnings.TryReadCount(e, "a", out unit.Amount, out raw))
+        {
+            problems.Add($"{type} \"a\" = {raw} dropped (not a whole number of 0 or more)");
+            unit.Amount = unit.AmoutMax;
+        }
+        return unit;
     }
 }

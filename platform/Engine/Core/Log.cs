@@ -23,6 +23,26 @@ public static class Log
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
     public static void Error(object? message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A warning about the player's own data (set aside, dropped, recovered, not saved): written like
+    /// <see cref="Warning"/> while the log is on, and straight to standard error while it is off, so the
+    /// player always sees it. One line; the message names the file.
+    /// </summary>
+    public static void DataWarning(object? message)
+    {
+        if (Enabled)
+        {
+            Write(LogLevel.Warning, message);
+            return;
+        }
+        var entry = new LogEntry(LogLevel.Warning, message?.ToString() ?? "Null");
+        lock (Gate)
+        {
+            foreach (var c in Captures) c.Add(entry);
+        }
+        if (WriteToConsole) Console.Error.WriteLine("warning: " + entry.Message);
+    }
+
     public static void Write(LogLevel level, object? message)
     {
         if (!Enabled) return;

@@ -1,3 +1,4 @@
+using Strata.Engine;
 using System.Buffers.Binary;
 
 namespace Strata.Terrain.Voxels;
@@ -83,17 +84,12 @@ public static class ChunkFile
         return true;
     }
 
-    /// <summary>Writes bytes to a temporary file beside the target, then renames it over the target.</summary>
-    public static void WriteAtomic(string path, byte[] bytes)
-    {
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>
+    /// Writes bytes to a temporary file beside the target, flushed to the disk, then renames it over the
+    /// target; a link at either name is replaced, never written through.
+    /// </summary>
+    public static void WriteAtomic(string path, byte[] bytes, Action<string>? report = null) =>
+        DataFiles.WriteDurable(path, bytes, report);
 }
 
 /// <summary>CRC-32 (IEEE 802.3, reflected polynomial 0xEDB88320).</summary>

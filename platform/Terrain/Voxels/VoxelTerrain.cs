@@ -1,3 +1,4 @@
+using Strata.Engine;
 using System.Numerics;
 
 namespace Strata.Terrain.Voxels;
@@ -80,8 +81,14 @@ public sealed class VoxelTerrain
         if (!Directory.Exists(folder)) return 0;
         int loaded = 0;
         string[] files;
-        try { files = Directory.GetFiles(folder, "*.svx"); }
-        catch (Exception ex) { warn($"Terrain data folder '{folder}' cannot be read: {ex.Message}"); return 0; }
+        try
+        {
+            files = Directory.GetFiles(folder, "*.svx");
+            // A folder where a chunk file belongs would hide that chunk's state: set aside, reported.
+            foreach (var dir in Directory.GetDirectories(folder, "*.svx"))
+                warn($"Terrain chunk file '{dir}' is a folder; it was moved aside as '{DataFiles.MoveAside(dir)}' and that chunk stays untouched.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { warn($"Terrain data folder '{folder}' cannot be read: {ex.Message}"); return 0; }
         Array.Sort(files, StringComparer.Ordinal);
         lock (Grid.Sync)
         {
@@ -134,7 +141,7 @@ public sealed class VoxelTerrain
                         continue;
                     }
                     if (!made) { Directory.CreateDirectory(folder); made = true; }
-                    ChunkFile.WriteAtomic(path, ChunkFile.Encode(chunk, Grid.N, Grid.Layers, cx, cy, cz, Grid.Voxel));
+                    ChunkFile.WriteAtomic(path, ChunkFile.Encode(chunk, Grid.N, Grid.Layers, cx, cy, cz, Grid.Voxel), warn);
                     chunk.PersistDirty = false;
                     written++;
                 }

@@ -18,8 +18,10 @@ public class SaveSlotTests
         File.WriteAllText(path, text);
     }
 
+    // The slot's generation mark is the slot's own, not a copied file.
     private static string[] Tree(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(f) != TerrainFolders.MarkName)
             .Select(f => Path.GetRelativePath(root, f) + "=" + File.ReadAllText(f)).OrderBy(s => s, StringComparer.Ordinal).ToArray();
 
     [Fact]
@@ -73,29 +75,43 @@ public class SaveSlotTests
         Assert.Equal(new[] { "kept.chunk=kept" }, Tree(ConstantData.savePath));
     }
 
-    [Theory]
-    [InlineData(true, "new")]   // cut after the new copy was complete and the old one set aside
-    [InlineData(false, "old")]  // cut after the old copy was set aside, with no new copy
-    public void A_save_cut_short_is_recovered_from_the_copy_that_was_complete(bool newCopyComplete, string expected)
+    private static void Slot(string folder, string content, int? generation)
     {
-        using var world = new GameTestWorld(register: false);
-        Write(Path.Combine(ConstantData.savePath + ".old", "c.chunk"), "old");
-        if (newCopyComplete) Write(Path.Combine(ConstantData.savePath + ".tmp", "c.chunk"), "new");
-        MakeSlot().LoadTerrain();
-        Assert.Equal(new[] { "c.chunk=" + expected }, Tree(ConstantData.diggerDataPath));
-        Assert.Equal(new[] { "c.chunk=" + expected }, Tree(ConstantData.savePath));
-        Assert.False(Directory.Exists(ConstantData.savePath + ".tmp") || Directory.Exists(ConstantData.savePath + ".old"));
+        Write(Path.Combine(folder, "c.chunk"), content);
+        if (generation is int g) File.WriteAllText(Path.Combine(folder, TerrainFolders.MarkName), g.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    [Fact]
-    public void A_lone_partial_copy_is_dropped_and_the_slot_kept()
+    // What a kill leaves at each step of a save, and what the next start loads: the slot of the save the stored profile names.
+    public static TheoryData<string, int, (string Name, int? Generation)[], string?> CutShort => new()
+    {
+        { "killed while the new copy was written", 1, new[] { ("", (int?)1), (".tmp", (int?)null) }, "gen1" },
+        { "killed before the profile was written", 1, new[] { ("", (int?)1), (".tmp", (int?)2) }, "gen1" },
+        { "killed after the profile, before the swap", 2, new[] { ("", (int?)1), (".tmp", (int?)2) }, "gen2" },
+        { "killed in the middle of the swap", 2, new[] { (".old", (int?)1), (".tmp", (int?)2) }, "gen2" },
+        { "killed before the old copy was deleted", 2, new[] { ("", (int?)2), (".old", (int?)1) }, "gen2" },
+        { "a slot written before generations", 0, new[] { ("", (int?)null) }, "gen?" },
+        { "a profile wiped by a reset, the slot not yet", 0, new[] { ("", (int?)3) }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void A_save_cut_short_loads_the_slot_of_the_stored_profile(string what, int stored, (string Name, int? Generation)[] folders, string? expected)
     {
         using var world = new GameTestWorld(register: false);
-        Write(Path.Combine(ConstantData.savePath, "c.chunk"), "saved");
-        Write(Path.Combine(ConstantData.savePath + ".tmp", "half"), "partial");
+        if (stored > 0) Prefs.SetInt(SaveLoadDiggingMaster.GenerationKey, stored);
+        foreach (var (name, gen) in folders) Slot(ConstantData.savePath + name, "gen" + (gen?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"), gen);
         MakeSlot().LoadTerrain();
-        Assert.Equal(new[] { "c.chunk=saved" }, Tree(ConstantData.diggerDataPath));
-        Assert.False(Directory.Exists(ConstantData.savePath + ".tmp"));
+        if (expected == null)
+        {
+            Assert.False(Directory.Exists(ConstantData.diggerDataPath), what);
+            Assert.Single(Directory.GetDirectories(world.DataPath, "DiggerSave.aside-*"));
+        }
+        else
+        {
+            Assert.Equal(new[] { "c.chunk=" + expected }, Tree(ConstantData.diggerDataPath));
+            Assert.Equal(new[] { "c.chunk=" + expected }, Tree(ConstantData.savePath));
+        }
+        Assert.False(Directory.Exists(ConstantData.savePath + ".tmp") || Directory.Exists(ConstantData.savePath + ".old"), what);
     }
 
     [Fact]
