@@ -56,6 +56,9 @@ public sealed class DesktopHost
         set { if (_renderer != null) _renderer.ShowDebug = value; }
     }
 
+    /// <summary>What the last drawn frame cost (null without a window).</summary>
+    public RenderStats? Stats => _renderer?.Stats;
+
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -224,14 +227,26 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebug = !ShowDebug;
     }
 
+    private string? _shotPath;
+
+    /// <summary>Writes the next frame drawn to a PNG file (benchmarks and tools; not in headless mode).</summary>
+    public void CaptureNextFrame(string path) => _shotPath = path;
+
     private void Render()
     {
         if (_renderer == null) return;
         Raylib.BeginDrawing();
         _renderer.Draw(Screen.Width, Screen.Height);
+        if (_shotPath != null)
+        {
+            _renderer.WriteScreenshot(_shotPath);
+            _shotPath = null;
+        }
         if (_captureThisFrame && _options.ScreenshotPath != null && !ScreenshotWritten)
             ScreenshotWritten = _renderer.WriteScreenshot(_options.ScreenshotPath);
+        long start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _renderer.Stats.PresentMs = RenderStats.Ms(start, Stopwatch.GetTimestamp());
     }
 
     private void CloseWindow()

@@ -19,6 +19,9 @@ public sealed class DesktopRenderer : IDisposable
     internal SceneRenderer Scene { get; }
     internal OverlayRenderer Overlay { get; }
 
+    /// <summary>What the last frame cost; the host adds the present time.</summary>
+    public RenderStats Stats { get; } = new();
+
     public DesktopRenderer()
     {
         var builtIn = Raylib.GetFontDefault();
@@ -41,12 +44,18 @@ public sealed class DesktopRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        try { Scene.Draw(width, height); }
+        Stats.Begin();
+        try { Scene.Draw(width, height, Stats); }
         catch (Exception ex) { Report("3D view", ex); }
         try
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Overlay2D.PaintAll(_list);
+            long painted = System.Diagnostics.Stopwatch.GetTimestamp();
             Overlay.Draw(_list);
+            long end = System.Diagnostics.Stopwatch.GetTimestamp();
+            Stats.GatherMs += RenderStats.Ms(start, painted);
+            Stats.SubmitMs += RenderStats.Ms(painted, end);
         }
         catch (Exception ex) { Report("2D overlay", ex); }
         finally { _list.Clear(); }

@@ -43,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly NVector3[] _lightColor = new NVector3[ShaderSources.MaxPointLights];
     private readonly List<(float Key, Light Light)> _pointLights = new();
     private int _frame;
+    private RenderStats _stats = new();
 
     // per-frame view state
     private Matrix4x4 _viewProj;
@@ -114,8 +115,10 @@ internal sealed class SceneRenderer : IDisposable
     private static NVector3 Mirror(NVector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Draws the 3D view (between BeginDrawing and the 2D overlay).</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height, RenderStats stats)
     {
+        _stats = stats;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         Meshes.BeginFrame();
         Textures.BeginFrame();
@@ -162,6 +165,8 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         GatherMeshes();
+        long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
+        stats.GatherMs += RenderStats.Ms(start, gathered);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -184,6 +189,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        stats.SubmitMs += RenderStats.Ms(gathered, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     // ---- lights ----
@@ -352,6 +358,8 @@ internal sealed class SceneRenderer : IDisposable
         program.Set("texture0", 0);
         gpu.Draw();
         DrawnMeshes++;
+        _stats.Draws += gpu.Parts.Count;
+        foreach (var part in gpu.Parts) _stats.Triangles += part.IndexCount / 3;
     }
 
     private void SetFrameUniforms(GpuProgram p)
