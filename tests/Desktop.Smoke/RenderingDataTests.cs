@@ -55,13 +55,15 @@ public sealed class RenderingDataTests
             Assert.All(p.Indices, i => Assert.True(i < p.VertexCount));
             rebuilt.AddRange(p.Indices.Select(i => p.LocalToMesh![i]));
         }
-        Assert.Equal(tris.Skip(3), rebuilt);
+        var kept = tris.Chunk(3).Skip(1).Where(t => t[0] != t[1] && t[1] != t[2] && t[0] != t[2]).SelectMany(t => t);
+        Assert.Equal(kept, rebuilt);
     }
 
     [Fact]
-    public void Small_meshes_stay_whole_and_drop_only_bad_triangles()
+    public void Small_meshes_stay_whole_and_drop_only_bad_or_empty_triangles()
     {
-        var parts = GpuMesh.Split(new[] { 0, 1, 2, 2, 1, 9, 3, 2, 1 }, 4);
+        // out of range, and no area (the zero triangles of spare room, a repeated corner)
+        var parts = GpuMesh.Split(new[] { 0, 1, 2, 2, 1, 9, 0, 0, 0, 3, 2, 1, 1, 3, 1 }, 4);
 
         var part = Assert.Single(parts);
         Assert.Null(part.LocalToMesh);

@@ -30,12 +30,15 @@ internal sealed class GpuMesh
     public bool HasWeights { get; private set; }
     public int Uploads { get; private set; }
     public int LastUsedFrame { get; set; }
+    /// <summary>Triangles drawn (those without area left out).</summary>
+    public int Triangles { get; private set; }
     public IReadOnlyList<Part> Parts => _parts;
 
     /// <summary>Builds the GPU buffers from the mesh as it is now (replacing any earlier upload).</summary>
     public void Upload(Mesh mesh, bool withWeights)
     {
         Release();
+        Triangles = 0;
         Version = mesh.Version;
         HasWeights = withWeights;
         Uploads++;
@@ -52,7 +55,8 @@ internal sealed class GpuMesh
 
     /// <summary>
     /// Splits a triangle list over <paramref name="vertexCount"/> vertices into parts of at most 65535 vertices
-    /// each. Triangles with an index out of range are left out.
+    /// each. Triangles with an index out of range are left out, and so are those with a repeated corner:
+    /// they have no area and draw nothing (meshes that keep spare room fill it with them).
     /// </summary>
     internal static List<PartData> Split(int[] tris, int vertexCount)
     {
@@ -64,7 +68,7 @@ internal sealed class GpuMesh
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                if (!Drawable(a, b, c, n)) continue;
                 idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c);
             }
             if (idx.Count > 0) parts.Add(new PartData(null, n, idx.ToArray()));
@@ -81,7 +85,7 @@ internal sealed class GpuMesh
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            if (!Drawable(a, b, c, n)) continue;
             if (local.Count + 3 > MaxPartVertices)
             {
                 parts.Add(new PartData(local.ToArray(), local.Count, indices.ToArray()));
@@ -98,6 +102,9 @@ internal sealed class GpuMesh
             return (ushort)map[v];
         }
     }
+
+    private static bool Drawable(int a, int b, int c, int n) =>
+        (uint)a < (uint)n && (uint)b < (uint)n && (uint)c < (uint)n && a != b && b != c && a != c;
 
     private unsafe void AddPart(Mesh mesh, int[]? localToMesh, int count, ReadOnlySpan<ushort> indices, bool withWeights, bool dynamic)
     {
@@ -123,6 +130,7 @@ internal sealed class GpuMesh
             fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), dynamic);
             Rlgl.DisableVertexArray();
             _parts.Add(new Part(vao, vbo, ebo, indices.Length));
+            Triangles += indices.Length / 3;
         }
         finally { ArrayPool<float>.Shared.Return(data); }
     }

@@ -25,6 +25,9 @@ internal sealed class GpuProgram
 
     public uint Id => Shader.Id;
 
+    /// <summary>Where the renderer sorts this program's draws among the others (lower first).</summary>
+    public int Rank { get; set; }
+
     public static GpuProgram Build(string name, string vertex, string fragment, GpuProgram? fallback)
     {
         var p = new GpuProgram(name);
@@ -58,40 +61,26 @@ internal sealed class GpuProgram
         return loc;
     }
 
-    public void Set(string name, int value) => SetValue(name, value, ShaderUniformDataType.Int);
-
-    public void Set(string name, float value) => SetValue(name, value, ShaderUniformDataType.Float);
-
-    public void Set(string name, Vector2 value) => SetValue(name, value, ShaderUniformDataType.Vec2);
-
-    public void Set(string name, Vector3 value) => SetValue(name, value, ShaderUniformDataType.Vec3);
-
-    public void Set(string name, Vector4 value) => SetValue(name, value, ShaderUniformDataType.Vec4);
-
-    public void SetArray(string name, ReadOnlySpan<Vector4> values) => SetValues(name, values, ShaderUniformDataType.Vec4);
-
-    public void SetArray(string name, ReadOnlySpan<float> values) => SetValues(name, values, ShaderUniformDataType.Float);
-
-    public void SetArray(string name, ReadOnlySpan<Vector3> values) => SetValues(name, values, ShaderUniformDataType.Vec3);
+    // By location, looked up once with Loc; -1 (a name the program does not have) sets nothing.
+    public static void SetAt(int loc, int value) => SetValue(loc, value, ShaderUniformDataType.Int);
+    public static void SetAt(int loc, Vector2 value) => SetValue(loc, value, ShaderUniformDataType.Vec2);
+    public static void SetAt(int loc, Vector3 value) => SetValue(loc, value, ShaderUniformDataType.Vec3);
+    public static void SetAt(int loc, Vector4 value) => SetValue(loc, value, ShaderUniformDataType.Vec4);
+    public static void SetArrayAt(int loc, ReadOnlySpan<float> values) => SetValues(loc, values, ShaderUniformDataType.Float);
+    public static void SetArrayAt(int loc, ReadOnlySpan<Vector3> values) => SetValues(loc, values, ShaderUniformDataType.Vec3);
+    public static void SetArrayAt(int loc, ReadOnlySpan<Vector4> values) => SetValues(loc, values, ShaderUniformDataType.Vec4);
 
     /// <summary>Sets a matrix given in the engine's row-vector convention.</summary>
-    public void SetMatrix(string name, Matrix4x4 rowVector)
-    {
-        int loc = Loc(name);
-        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector));
-    }
+    public static void SetMatrixAt(int loc, Matrix4x4 rowVector) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector)); }
 
-    // One value of the given uniform type; a name the program does not have (location -1) sets nothing.
-    private unsafe void SetValue<T>(string name, T value, ShaderUniformDataType type) where T : unmanaged
+    private static unsafe void SetValue<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
     {
-        int loc = Loc(name);
         if (loc >= 0) Rlgl.SetUniform(loc, &value, (int)type, 1);
     }
 
-    // An array of the given uniform type; a missing name or an empty array sets nothing.
-    private unsafe void SetValues<T>(string name, ReadOnlySpan<T> values, ShaderUniformDataType type) where T : unmanaged
+    // An empty array sets nothing.
+    private static unsafe void SetValues<T>(int loc, ReadOnlySpan<T> values, ShaderUniformDataType type) where T : unmanaged
     {
-        int loc = Loc(name);
         if (loc < 0 || values.Length == 0) return;
         fixed (T* p = values) Rlgl.SetUniform(loc, p, (int)type, values.Length);
     }

@@ -36,9 +36,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RTexture _dot;
     private readonly Font _font;
     private readonly Dictionary<string, (RTexture Texture, int LastUsed)> _labels = new(StringComparer.Ordinal);
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
     private readonly List<Quad> _quads = new();
+    private readonly Dictionary<GpuProgram, Uniforms> _uniforms = new();
     private readonly NVector4[] _lightPosRange = new NVector4[ShaderSources.MaxPointLights];
     private readonly NVector3[] _lightColor = new NVector3[ShaderSources.MaxPointLights];
     private readonly List<(float Key, Light Light)> _pointLights = new();
@@ -53,6 +54,11 @@ internal sealed class SceneRenderer : IDisposable
     private int _lightCount;
     private NVector3 _dirDir, _dirColor, _ambient;
     private GpuProgram? _bound;
+    private Uniforms _u = null!;
+    private uint _boundTexture;
+    private TerrainAtlases.Atlas? _boundAtlas;
+    private int _boundKind;
+    private bool _cullFogged;
 
     public GpuMeshCache Meshes { get; } = new();
     public TextureCache Textures { get; } = new();
@@ -71,6 +77,10 @@ internal sealed class SceneRenderer : IDisposable
         _plain = GpuProgram.Build("plain", ShaderSources.PlainVertex, ShaderSources.PlainFragment, null);
         _lit = GpuProgram.Build("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, _plain);
         _terrain = GpuProgram.Build("terrain", ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, _plain);
+        // opaque draws go props first (small, near), then the ground, each sorted front to back
+        _lit.Rank = 0;
+        _terrain.Rank = 1;
+        foreach (var p in new[] { _plain, _lit, _terrain }) _uniforms[p] = new Uniforms(p);
         _ = _atlases.Default;
         _dot = TextureCache.FromPixels(SoftDot(32), 32, 32, mipmaps: false);
         DebugDrawers.Add(ColliderWireframes.Draw);
@@ -91,15 +101,66 @@ internal sealed class SceneRenderer : IDisposable
         return px;
     }
 
-    private readonly struct DrawItem(Chunk? chunk, Mesh mesh, Material material, Matrix4x4 model, GpuProgram program, float depth)
+    /// <summary>What a mesh renderer needs from the scene, worked out once per material rather than every frame.</summary>
+    private sealed class RendererInfo
     {
+        public Material? Material;
+        public bool Terrain;
         /// <summary>The terrain chunk drawn, for terrain materials.</summary>
-        public readonly Chunk? Chunk = chunk;
-        public readonly Mesh Mesh = mesh;
-        public readonly Material Material = material;
-        public readonly Matrix4x4 Model = model;
-        public readonly GpuProgram Program = program;
-        public readonly float Depth = depth;
+        public Chunk? Chunk;
+    }
+
+    private struct DrawItem
+    {
+        public Mesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public GpuProgram Program;
+        public uint Texture;
+        public TerrainAtlases.Atlas? Atlas;
+        public int Kind;
+        public float Depth;
+    }
+
+    /// <summary>
+    /// One frame's draws and their sort keys. The key orders by program, then texture, then distance
+    /// (near first; <see cref="Far"/> turns that round for blending), with no string comparisons.
+    /// </summary>
+    private sealed class DrawList
+    {
+        public DrawItem[] Items = new DrawItem[256];
+        private ulong[] _keys = new ulong[256];
+        private int[] _order = new int[256];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public ref DrawItem Add()
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref _keys, Count * 2);
+                Array.Resize(ref _order, Count * 2);
+            }
+            return ref Items[Count++];
+        }
+
+        public void Sort(bool farFirst)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                ref var it = ref Items[i];
+                // distances are positive, so their bits sort as the numbers do
+                uint depth = BitConverter.SingleToUInt32Bits(MathF.Max(it.Depth, 0f));
+                if (farFirst) depth = ~depth;
+                _keys[i] = farFirst ? depth : ((ulong)(uint)it.Program.Rank << 56) | ((ulong)(it.Texture & 0xFFFFFF) << 32) | depth;
+                _order[i] = i;
+            }
+            Array.Sort(_keys, _order, 0, Count);
+        }
+
+        public ref DrawItem this[int sorted] => ref Items[_order[sorted]];
     }
 
     private struct Quad
@@ -160,23 +221,28 @@ internal sealed class SceneRenderer : IDisposable
         _fogColor = cam.FogColor;
         _fogStart = cam.FogStart;
         _fogEnd = cam.FogEnd;
+        // past the fog's end a thing is drawn in the fog colour; on a background of that colour it cannot be seen
+        _cullFogged = _fogEnd > _fogStart && SameColour(ToRaylib(cam.FogColor, true), ToRaylib(cam.BackgroundColor, true));
         _ambient = new NVector3(cam.AmbientLight.r, cam.AmbientLight.g, cam.AmbientLight.b);
         GatherLights();
 
         Rlgl.DrawRenderBatchActive();
         GatherMeshes();
+        GatherQuads();
         long gathered = System.Diagnostics.Stopwatch.GetTimestamp();
         stats.GatherMs += RenderStats.Ms(start, gathered);
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _bound = null;
-        foreach (var item in _opaque) DrawMesh(item);
+        _boundTexture = uint.MaxValue;
+        _boundAtlas = null;
+        for (int i = 0; i < _opaque.Count; i++) DrawMesh(in _opaque[i]);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawMesh(item);
+            for (int i = 0; i < _transparent.Count; i++) DrawMesh(in _transparent[i]);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
@@ -192,6 +258,11 @@ internal sealed class SceneRenderer : IDisposable
         stats.SubmitMs += RenderStats.Ms(gathered, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
+    private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B;
+
+    /// <summary>Whether something at this distance from the eye, this big, is wholly inside the fog.</summary>
+    private bool Fogged(float distance, float radius) => _cullFogged && distance - radius > _fogEnd;
+
     // ---- lights ----
 
     private void GatherLights()
@@ -200,8 +271,10 @@ internal sealed class SceneRenderer : IDisposable
         _dirColor = NVector3.Zero;
         _dirDir = new NVector3(0, -1, 0);
         bool haveDir = false;
-        foreach (var light in EngineObject.FindObjectsOfType<Light>())
+        var lights = RenderLists.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (!light.IsActiveAndEnabled || light.Intensity <= 0) continue;
             if (light.Type == LightType.Directional)
             {
@@ -234,26 +307,61 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+        var renderers = RenderLists.Meshes;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!r.Enabled || !r.IsActiveAndEnabled) continue;
-            var filter = r.GetComponent<MeshFilter>();
-            var mesh = filter?.Mesh;
+            var r = renderers[i];
+            var mesh = r.Filter?.Mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var mat = r.Material ?? DefaultMaterial;
             var model = r.Transform.LocalToWorldMatrix;
-            if (!InView(mesh.Bounds, model)) continue;
-            bool terrain = IsTerrain(mat);
-            var program = terrain ? _terrain : _lit;
-            var chunk = terrain ? r.GetComponent<Chunk>() : null;
-            var centre = NVector3.Transform(N(mesh.Bounds.center), model);
-            float depth = NVector3.DistanceSquared(centre, _cameraPos);
-            var item = new DrawItem(chunk, mesh, mat, model, program, depth);
-            if (mat.Transparent) _transparent.Add(item); else _opaque.Add(item);
+            var bounds = mesh.Bounds;
+            var centre = NVector3.Transform(N(bounds.center), model);
+            float radius = N(bounds.extents).Length() * MaxScale(model);
+            if (!SphereInside(_planes, centre, radius)) continue;
+            float distance = NVector3.Distance(centre, _cameraPos);
+            if (Fogged(distance, radius)) continue;
+
+            var info = Info(r, mat);
+            ref var item = ref (mat.Transparent ? _transparent : _opaque).Add();
+            item.Mesh = mesh;
+            item.Material = mat;
+            item.Model = model;
+            item.Depth = distance;
+            item.Atlas = null;
+            item.Kind = 0;
+            if (info.Terrain)
+            {
+                item.Program = _terrain;
+                if (!_terrain.IsPlain)
+                {
+                    item.Atlas = _atlases.For(info.Chunk?.Terrain?.TerrainData, _frame);
+                    item.Kind = (int)(info.Chunk?.DiggerSystem?.MaterialType ?? TerrainMaterialType.Standard);
+                }
+            }
+            else item.Program = _lit;
+            item.Texture = item.Atlas?.Texture.Id ?? (mat.MainTexture != null ? Textures.Get(mat.MainTexture).Id : Rlgl.GetTextureIdDefault());
         }
-        // fewer program switches: terrain after the rest
-        _opaque.Sort(static (a, b) => (a.Program == b.Program ? 0 : a.Program.Name == "terrain" ? 1 : -1));
+        _opaque.Sort(farFirst: false);
+        _transparent.Sort(farFirst: true);
     }
+
+    /// <summary>The renderer's cached facts, worked out again only when its material changes.</summary>
+    private static RendererInfo Info(MeshRenderer r, Material mat)
+    {
+        if (r.BackendData is not RendererInfo info) r.BackendData = info = new RendererInfo();
+        if (!ReferenceEquals(info.Material, mat))
+        {
+            info.Material = mat;
+            info.Terrain = IsTerrain(mat);
+            info.Chunk = info.Terrain ? r.GetComponent<Chunk>() : null;
+        }
+        return info;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new NVector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new NVector3(m.M21, m.M22, m.M23).LengthSquared(), new NVector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private readonly NVector4[] _planes = new NVector4[6];
 
@@ -289,29 +397,27 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Whether the sphere around the mesh's bounds, placed by the model matrix, touches the view.</summary>
-    private bool InView(Bounds bounds, in Matrix4x4 model)
-    {
-        var centre = NVector3.Transform(N(bounds.center), model);
-        float scale = MathF.Max(new NVector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new NVector3(model.M21, model.M22, model.M23).Length(), new NVector3(model.M31, model.M32, model.M33).Length()));
-        return SphereInside(_planes, centre, N(bounds.extents).Length() * scale);
-    }
-
     private static bool IsTerrain(Material m) => string.Equals(m.Shader, "Terrain", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsUnlit(Material m) => m.Unlit || string.Equals(m.Shader, "Unlit", StringComparison.OrdinalIgnoreCase);
 
     private void DrawMesh(in DrawItem item)
     {
-        bool terrain = item.Program == _terrain;
-        var gpu = Meshes.Get(item.Mesh, withWeights: terrain && !item.Program.IsPlain);
-        if (gpu == null) return;
         var program = item.Program;
+        bool terrain = program == _terrain;
+        var gpu = Meshes.Get(item.Mesh, withWeights: terrain && !program.IsPlain);
+        if (gpu == null) return;
         if (_bound != program)
         {
             Rlgl.EnableShader(program.Id);
             _bound = program;
-            if (!program.IsPlain) SetFrameUniforms(program);
+            _u = _uniforms[program];
+            _boundAtlas = null;
+            _boundKind = -1;
+            GpuProgram.SetAt(_u.Texture0, 0);
+            if (!program.IsPlain) SetFrameUniforms(_u);
         }
+        var u = _u;
         var mat = item.Material;
         var model = item.Model;
         // a mirroring model matrix turns the winding around
@@ -321,72 +427,87 @@ internal sealed class SceneRenderer : IDisposable
         if (!mat.Transparent) color.a = 1f;
         // without its shader the ground is drawn in one earthy colour rather than blank white
         if (terrain && program.IsPlain) color *= new EColor(0.45f, 0.37f, 0.28f, 1f);
-        var colVec = new NVector4(color.r, color.g, color.b, color.a);
-        uint textureId = Rlgl.GetTextureIdDefault();
-        TerrainAtlases.Atlas? atlas = null;
-        if (terrain && !program.IsPlain)
+        if (item.Texture != _boundTexture)
         {
-            atlas = _atlases.For(item.Chunk?.Terrain?.TerrainData);
-            textureId = atlas.Texture.Id;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(item.Texture);
+            _boundTexture = item.Texture;
         }
-        else if (mat.MainTexture != null) textureId = Textures.Get(mat.MainTexture).Id;
 
         if (program.IsPlain)
         {
-            program.SetMatrix("mvp", model * _viewProj);
+            GpuProgram.SetMatrixAt(u.Mvp, model * _viewProj);
         }
         else
         {
-            program.SetMatrix("matModel", model);
+            GpuProgram.SetMatrixAt(u.MatModel, model);
             Matrix4x4.Invert(model, out var inv);
-            program.SetMatrix("matNormal", Matrix4x4.Transpose(inv));
-            program.Set("emission", new NVector3(mat.Emission.r, mat.Emission.g, mat.Emission.b));
+            GpuProgram.SetMatrixAt(u.MatNormal, Matrix4x4.Transpose(inv));
+            GpuProgram.SetAt(u.Emission, new NVector3(mat.Emission.r, mat.Emission.g, mat.Emission.b));
+            var atlas = item.Atlas;
             if (atlas != null)
             {
-                var kind = item.Chunk?.DiggerSystem?.MaterialType ?? TerrainMaterialType.Standard;
-                program.Set("materialKind", (int)kind);
-                program.Set("layerCount", atlas.LayerCount);
-                program.SetArray("layerScale", atlas.Scale);
-                float cell = TerrainTextures.CellFor(TerrainAtlases.Tile);
-                program.Set("cellLayout", new System.Numerics.Vector2(TerrainTextures.BorderFor(TerrainAtlases.Tile) / cell, TerrainAtlases.Tile / cell));
+                if (item.Kind != _boundKind)
+                {
+                    GpuProgram.SetAt(u.MaterialKind, item.Kind);
+                    _boundKind = item.Kind;
+                }
+                if (atlas != _boundAtlas)
+                {
+                    GpuProgram.SetAt(u.LayerCount, atlas.LayerCount);
+                    GpuProgram.SetArrayAt(u.LayerScale, atlas.Scale);
+                    float cell = TerrainTextures.CellFor(TerrainAtlases.Tile);
+                    GpuProgram.SetAt(u.CellLayout, new System.Numerics.Vector2(TerrainTextures.BorderFor(TerrainAtlases.Tile) / cell, TerrainAtlases.Tile / cell));
+                    _boundAtlas = atlas;
+                }
             }
-            else program.Set("unlit", mat.Unlit || string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
+            else GpuProgram.SetAt(u.Unlit, IsUnlit(mat) ? 1 : 0);
         }
-        program.Set("colDiffuse", colVec);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId);
-        program.Set("texture0", 0);
+        GpuProgram.SetAt(u.ColDiffuse, new NVector4(color.r, color.g, color.b, color.a));
         gpu.Draw();
         DrawnMeshes++;
         _stats.Draws += gpu.Parts.Count;
-        foreach (var part in gpu.Parts) _stats.Triangles += part.IndexCount / 3;
+        _stats.Triangles += gpu.Triangles;
     }
 
-    private void SetFrameUniforms(GpuProgram p)
+    private void SetFrameUniforms(Uniforms u)
     {
-        p.SetMatrix("matViewProj", _viewProj);
-        p.Set("ambient", _ambient);
-        p.Set("lightCount", _lightCount);
+        GpuProgram.SetMatrixAt(u.MatViewProj, _viewProj);
+        GpuProgram.SetAt(u.Ambient, _ambient);
+        GpuProgram.SetAt(u.LightCount, _lightCount);
         if (_lightCount > 0)
         {
-            p.SetArray("lightPosRange", _lightPosRange.AsSpan(0, _lightCount));
-            p.SetArray("lightColor", _lightColor.AsSpan(0, _lightCount));
+            GpuProgram.SetArrayAt(u.LightPosRange, _lightPosRange.AsSpan(0, _lightCount));
+            GpuProgram.SetArrayAt(u.LightColor, _lightColor.AsSpan(0, _lightCount));
         }
-        p.Set("dirLightDir", _dirDir);
-        p.Set("dirLightColor", _dirColor);
-        p.Set("cameraPos", _cameraPos);
-        p.Set("fogColor", new NVector3(_fogColor.r, _fogColor.g, _fogColor.b));
-        p.Set("fogRange", new System.Numerics.Vector2(_fogStart, _fogEnd));
+        GpuProgram.SetAt(u.DirLightDir, _dirDir);
+        GpuProgram.SetAt(u.DirLightColor, _dirColor);
+        GpuProgram.SetAt(u.CameraPos, _cameraPos);
+        GpuProgram.SetAt(u.FogColor, new NVector3(_fogColor.r, _fogColor.g, _fogColor.b));
+        GpuProgram.SetAt(u.FogRange, new System.Numerics.Vector2(_fogStart, _fogEnd));
+    }
+
+    /// <summary>A program's uniform locations, looked up once.</summary>
+    private sealed class Uniforms(GpuProgram p)
+    {
+        public readonly int Mvp = p.Loc("mvp"), MatModel = p.Loc("matModel"), MatNormal = p.Loc("matNormal"), MatViewProj = p.Loc("matViewProj");
+        public readonly int ColDiffuse = p.Loc("colDiffuse"), Texture0 = p.Loc("texture0"), Emission = p.Loc("emission"), Unlit = p.Loc("unlit");
+        public readonly int MaterialKind = p.Loc("materialKind"), LayerCount = p.Loc("layerCount"), LayerScale = p.Loc("layerScale"), CellLayout = p.Loc("cellLayout");
+        public readonly int Ambient = p.Loc("ambient"), LightCount = p.Loc("lightCount"), LightPosRange = p.Loc("lightPosRange"), LightColor = p.Loc("lightColor");
+        public readonly int DirLightDir = p.Loc("dirLightDir"), DirLightColor = p.Loc("dirLightColor"), CameraPos = p.Loc("cameraPos");
+        public readonly int FogColor = p.Loc("fogColor"), FogRange = p.Loc("fogRange");
     }
 
     // ---- camera-facing quads ----
 
-    private void DrawQuads()
+    private void GatherQuads()
     {
         _quads.Clear();
-        foreach (var s in EngineObject.FindObjectsOfType<SpriteRenderer>())
+        var sprites = RenderLists.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
         {
-            if (!s.Enabled || !s.IsActiveAndEnabled || s.Sprite == null) continue;
+            var s = sprites[i];
+            if (s.Sprite == null) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
             float hw = s.Size.x * MathF.Abs(scale.x) * 0.5f, hh = s.Size.y * MathF.Abs(scale.y) * 0.5f;
@@ -397,16 +518,20 @@ internal sealed class SceneRenderer : IDisposable
             float w = s.Sprite.Texture.Width, h = s.Sprite.Texture.Height;
             AddQuad(N(t.Position), right * hw, up * hh, tex.Id, r.x / w, r.y / h, r.xMax / w, r.yMax / h, s.Color);
         }
-        foreach (var label in EngineObject.FindObjectsOfType<WorldLabel>())
+        var labels = RenderLists.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
-            if (!label.Enabled || !label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Size <= 0) continue;
+            var label = labels[i];
+            if (string.IsNullOrEmpty(label.Text) || label.Size <= 0) continue;
             var tex = LabelTexture(label.Text);
             float hh = label.Size * 0.5f, hw = hh * tex.Width / Math.Max(1, tex.Height);
             // label images are stored top row first
             AddQuad(N(label.Transform.Position), _camRight * hw, _camUp * hh, tex.Id, 0, 1, 1, 0, label.Color);
         }
-        foreach (var ps in ParticleSystem.LiveSystems)
+        var systems = ParticleSystem.LiveSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (!ps.IsActiveAndEnabled) continue;
             var list = ps.Particles;
             for (int i = 0; i < list.Count; i++)
@@ -417,15 +542,19 @@ internal sealed class SceneRenderer : IDisposable
                 AddQuad(N(p.position), _camRight * half, _camUp * half, _dot.Id, 0, 0, 1, 1, ps.ColorAt(p));
             }
         }
-        if (_quads.Count == 0) return;
-        _quads.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        if (_quads.Count > 1) _quads.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+    }
 
+    private void DrawQuads()
+    {
+        if (_quads.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         uint current = uint.MaxValue;
-        foreach (var q in _quads)
+        for (int i = 0; i < _quads.Count; i++)
         {
+            var q = _quads[i];
             if (q.Texture != current)
             {
                 if (current != uint.MaxValue) Rlgl.End();
@@ -433,12 +562,14 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.SetTexture(q.Texture);
                 current = q.Texture;
+                _stats.Draws++;
             }
             Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
             Vertex(q.Center - q.Right + q.Up, q.U0, q.V1);
             Vertex(q.Center - q.Right - q.Up, q.U0, q.V0);
             Vertex(q.Center + q.Right - q.Up, q.U1, q.V0);
             Vertex(q.Center + q.Right + q.Up, q.U1, q.V1);
+            _stats.Triangles += 2;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -456,6 +587,7 @@ internal sealed class SceneRenderer : IDisposable
     private void AddQuad(NVector3 center, NVector3 right, NVector3 up, uint texture, float u0, float v0, float u1, float v1, EColor color)
     {
         float dist = NVector3.Distance(center, _cameraPos);
+        if (Fogged(dist, MathF.Max(right.Length(), up.Length()))) return;
         if (_fogEnd > _fogStart)
         {
             float f = Math.Clamp((dist - _fogStart) / (_fogEnd - _fogStart), 0f, 1f);

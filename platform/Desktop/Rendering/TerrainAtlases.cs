@@ -21,6 +21,7 @@ internal sealed class TerrainAtlases
         public int LayerCount;
         public readonly float[] Scale = new float[TerrainTextures.LayerCount];
         public int Signature;
+        public int CheckedFrame = -1;
     }
 
     private readonly ConditionalWeakTable<TerrainData, Atlas> _byData = new();
@@ -39,12 +40,19 @@ internal sealed class TerrainAtlases
         return a;
     }
 
-    public Atlas For(TerrainData? data)
+    /// <summary>The atlas of a terrain's layers; whether the layers changed is checked once per frame.</summary>
+    public Atlas For(TerrainData? data, int frame)
     {
         if (data == null) return Default;
-        if (++_frame % 600 == 0) Sweep();
+        bool known = _byData.TryGetValue(data, out var atlas);
+        if (known && atlas!.CheckedFrame == frame) return atlas;
+        if (frame != _frame && (_frame = frame) % 600 == 0) Sweep();
         int signature = Signature(data);
-        if (_byData.TryGetValue(data, out var atlas) && atlas.Signature == signature) return atlas;
+        if (known && atlas!.Signature == signature)
+        {
+            atlas.CheckedFrame = frame;
+            return atlas;
+        }
         if (atlas == null)
         {
             atlas = new Atlas();
@@ -52,6 +60,7 @@ internal sealed class TerrainAtlases
             _all.Add((new WeakReference<TerrainData>(data), atlas));
         }
         Build(atlas, data, signature);
+        atlas.CheckedFrame = frame;
         return atlas;
     }
 

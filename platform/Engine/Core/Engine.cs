@@ -174,6 +174,7 @@ public static class Engine
         Input.Reset();
         Camera.ResetAll();
         ParticleSystem.ResetAll();
+        RenderLists.Reset();
         Prefs.Reload();
         ResetHandlers?.Invoke();
     }

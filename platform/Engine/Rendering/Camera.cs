@@ -115,4 +115,7 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 60f;
+
+    protected override void OnEnable() => RenderLists.Set(this, true);
+    protected override void OnDisable() => RenderLists.Set(this, false);
 }

@@ -71,34 +71,92 @@ public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
     public Mesh? SharedMesh { get => Mesh; set => Mesh = value; }
+
+    // the renderer on the same object finds its filter once; a filter that comes later tells it
+    protected override void OnComponentActivated() => GetComponent<MeshRenderer>()?.FilterChanged();
+    protected override void OnComponentDestroyed() { if (HasGameObject) GetComponent<MeshRenderer>()?.FilterChanged(); }
+}
+
+/// <summary>
+/// A component that is drawn while it is enabled on an active object: it joins the renderer's lists then,
+/// and leaves them when disabled, deactivated or destroyed.
+/// </summary>
+public abstract class ListedRenderer : Component, ISlotted
+{
+    private bool _enabled = true;
+    [NonCloned] private bool _active;
+    [NonCloned] private int _slotPlusOne; // 0: not listed (a clone starts so)
+
+    int ISlotted.Slot { get => _slotPlusOne - 1; set => _slotPlusOne = value + 1; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; Relist(); }
+    }
+
+    /// <summary>Whether it is in the renderer's lists now.</summary>
+    public bool IsListed => _slotPlusOne > 0;
+
+    protected override void OnComponentActivated() { _active = true; Relist(); }
+    protected override void OnComponentDeactivated() { _active = false; Relist(); }
+
+    private void Relist() => SetListed(_active && _enabled && !IsDestroyed);
+
+    private protected abstract void SetListed(bool listed);
 }
 
 /// <summary>Draws its object's mesh with its materials.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : ListedRenderer
 {
-    public bool Enabled { get; set; } = true;
+    [NonCloned] private MeshFilter? _filter;
+    [NonCloned] private bool _filterKnown;
+
     public Material? Material { get => Materials.Length > 0 ? Materials[0] : null; set => Materials = value == null ? Array.Empty<Material>() : new[] { value }; }
     public Material? SharedMaterial { get => Material; set => Material = value; }
     public Material[] Materials { get; set; } = Array.Empty<Material>();
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The mesh filter on the same object, found once rather than looked up every frame.</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (!_filterKnown || (_filter != null && _filter.IsDestroyed))
+            {
+                _filter = HasGameObject ? GetComponent<MeshFilter>() : null;
+                _filterKnown = true;
+            }
+            return _filter;
+        }
+    }
+
+    /// <summary>Whatever the drawing backend keeps about this renderer between frames (not cloned).</summary>
+    [NonCloned] public object? BackendData;
+
+    internal void FilterChanged() => _filterKnown = false;
+
+    private protected override void SetListed(bool listed) => RenderLists.Set(this, listed);
 }
 
 /// <summary>Draws a sprite as a camera-facing or flat quad in the world.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : ListedRenderer
 {
-    public bool Enabled { get; set; } = true;
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.white;
     /// <summary>World-space size of the quad.</summary>
     public Vector2 Size { get; set; } = Vector2.one;
     public bool Billboard { get; set; } = true;
+
+    private protected override void SetListed(bool listed) => RenderLists.Set(this, listed);
 }
 
 /// <summary>A text label drawn in the world, facing the camera.</summary>
-public sealed class WorldLabel : Component
+public sealed class WorldLabel : ListedRenderer
 {
-    public bool Enabled { get; set; } = true;
     public string Text { get; set; } = string.Empty;
     public Color Color { get; set; } = Color.white;
     public float Size { get; set; } = 0.5f;
+
+    private protected override void SetListed(bool listed) => RenderLists.Set(this, listed);
 }
