@@ -27,15 +27,15 @@ public abstract class PhysicsCollider : Collider
 
     internal int LayerBit => 1 << (GameObject.Layer & 31);
 
-    protected override void OnComponentActivated() { ComponentActive = true; PhysicsScene.Refresh(this, false); }
-    protected override void OnComponentDeactivated() { ComponentActive = false; PhysicsScene.Refresh(this, false); }
-    protected override void OnComponentDestroyed() { ComponentActive = false; PhysicsScene.Refresh(this, false); }
-    protected override void OnSettingsChanged() => PhysicsScene.Refresh(this, true);
+    protected override void OnComponentActivated() { ComponentActive = true; PhysicsWorld.RefreshIfNeeded(this, false); }
+    protected override void OnComponentDeactivated() { ComponentActive = false; PhysicsWorld.RefreshIfNeeded(this, false); }
+    protected override void OnComponentDestroyed() { ComponentActive = false; PhysicsWorld.RefreshIfNeeded(this, false); }
+    protected override void OnSettingsChanged() => PhysicsWorld.RefreshIfNeeded(this, true);
 
     /// <summary>Rebuilds the collider's presence in the world after a change of its shape.</summary>
     protected void ShapeChanged()
     {
-        if (InWorld) PhysicsScene.Refresh(this, true);
+        if (InWorld) PhysicsWorld.Current.Refresh(this, true);
     }
 
     internal abstract void AddToWorld(Jitter2.World world);
@@ -87,7 +87,7 @@ public abstract class PrimitiveCollider : PhysicsCollider
 
     internal override void AddToWorld(Jitter2.World world)
     {
-        Owner = PhysicsScene.FindOwner(this);
+        Owner = PhysicsWorld.FindOwner(this);
         _builtScale = Transform.LossyScale;
         var abs = new Vector3(MathF.Abs(_builtScale.x), MathF.Abs(_builtScale.y), MathF.Abs(_builtScale.z));
         var core = CreateCore(abs, out var axis, out _, out _);
@@ -336,13 +336,13 @@ public sealed class MeshCollider : PhysicsCollider
     public Mesh? SharedMesh
     {
         get => _mesh;
-        set { _mesh = value; if (InWorld) PhysicsScene.RebuildMesh(this); }
+        set { _mesh = value; if (InWorld) PhysicsWorld.Current.RebuildMesh(this); }
     }
 
     /// <summary>Rebuilds the collision data from the mesh now (also after in-place edits without a version change).</summary>
     public void Rebuild()
     {
-        if (InWorld) PhysicsScene.RebuildMesh(this);
+        if (InWorld) PhysicsWorld.Current.RebuildMesh(this);
     }
 
     /// <summary>Triangles in the collision data.</summary>
@@ -370,12 +370,12 @@ public sealed class MeshCollider : PhysicsCollider
     {
         MeshProxy = new MeshProxy(this);
         SetAttachedBody(null);
-        PhysicsScene.RebuildMesh(this);
+        PhysicsWorld.Current.RebuildMesh(this);
     }
 
     internal override void RemoveFromWorld(Jitter2.World? world)
     {
-        if (MeshProxy != null) PhysicsScene.DropMesh(this, world);
+        if (MeshProxy != null && world != null) PhysicsWorld.CurrentOrNull?.DropMesh(this);
         MeshProxy = null;
         BuiltMesh = null;
     }
@@ -383,8 +383,8 @@ public sealed class MeshCollider : PhysicsCollider
     internal override bool SyncTransform()
     {
         if (MeshProxy == null) return false;
-        if (_mesh != BuiltMesh || (_mesh != null && _mesh.Version != BuiltVersion)) PhysicsScene.RebuildMesh(this);
-        else if (Transform.Version != SyncedVersion) PhysicsScene.MoveMesh(this);
+        if (_mesh != BuiltMesh || (_mesh != null && _mesh.Version != BuiltVersion)) PhysicsWorld.Current.RebuildMesh(this);
+        else if (Transform.Version != SyncedVersion) PhysicsWorld.Current.MoveMesh(this);
         return false;
     }
 

@@ -50,15 +50,8 @@ public static class Physics
     private static Vector3 _gravity = DefaultGravity;
     private static readonly uint[] IgnoreMatrix = new uint[32];
 
-    private static readonly List<IDynamicTreeProxy> Candidates = new();
-    private static readonly List<Collider> Found = new();
-    private static int _rayMask;
-    private static bool _rayTriggers;
-    private static readonly DynamicTree.RayCastFilterPre RayPre = RayPreFilter;
-    private static readonly DynamicTree.RayCastFilterPost RayPost = RayPostFilter;
-
     // settings changed before any collider exists are still restored by Engine.Reset
-    static Physics() => PhysicsScene.Hook();
+    static Physics() => PhysicsWorld.Hook();
 
     /// <summary>Acceleration of every body that uses gravity.</summary>
     public static Vector3 Gravity
@@ -68,8 +61,8 @@ public static class Physics
         {
             if (!Geo.Finite(value)) { Log.Warning("Physics.Gravity: non-finite value ignored"); return; }
             _gravity = value;
-            var w = PhysicsScene.WorldOrNull;
-            if (w != null) w.Gravity = Geo.J(value);
+            var w = PhysicsWorld.CurrentOrNull;
+            if (w != null) w.Jitter.Gravity = Geo.J(value);
         }
     }
 
@@ -89,7 +82,7 @@ public static class Physics
     internal static bool IsIgnored(int layer1, int layer2) => (IgnoreMatrix[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
     /// <summary>Pushes transform and mesh changes into the world now.</summary>
-    public static void SyncTransforms() => PhysicsScene.SyncTransforms();
+    public static void SyncTransforms() => PhysicsWorld.CurrentOrNull?.SyncTransforms();
 
     internal static void ResetSettings()
     {
@@ -114,7 +107,11 @@ public static class Physics
     /// <paramref name="maxDistance"/>. Colliders that contain the origin are not hit (except mesh
     /// triangles through the origin).
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(origin, direction, out hitInfo, maxDistance, layerMask, null);
+
+    /// <summary>The ray cast, with a further test of each candidate collider.</summary>
+    internal static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask, Func<PhysicsCollider, bool>? accept)
     {
         hitInfo = default;
         hitInfo.TriangleIndex = -1;
@@ -123,50 +120,39 @@ public static class Physics
         float len = direction.magnitude;
         if (!(len > 1e-12f) || !float.IsFinite(len)) { Log.Warning("Physics.Raycast: zero-length direction; no hit"); return false; }
         if (float.IsNaN(maxDistance) || maxDistance < 0f) { Log.Warning($"Physics.Raycast: negative or NaN range ({maxDistance}); no hit"); return false; }
-        var world = PhysicsScene.WorldOrNull;
+        var world = PhysicsWorld.CurrentOrNull;
         if (world == null) return false;
-        PhysicsScene.SyncForQuery();
+        world.SyncForQuery();
         var dir = direction / len;
-        _rayMask = layerMask;
-        _rayTriggers = QueriesHitTriggers;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
-        MeshProxy.QueryMaxLambda = max;
-        bool hit;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
+        var filter = QueryFilter.Rent(world, layerMask, QueriesHitTriggers, max, accept);
         try
         {
-            hit = world.DynamicTree.RayCast(Geo.J(origin), Geo.J(dir), max, RayPre, RayPost, out proxy, out normal, out lambda);
+            bool hit;
+            IDynamicTreeProxy? proxy;
+            JVector normal;
+            float lambda;
+            try
+            {
+                hit = world.Jitter.DynamicTree.RayCast(Geo.J(origin), Geo.J(dir), max, filter.Pre, filter.Post, out proxy, out normal, out lambda);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"Physics.Raycast failed: {ex.Message}");
+                return false;
+            }
+            if (!hit || proxy == null) return false;
+            var c = world.ColliderOf(proxy);
+            if (c == null) return false;
+            hitInfo.Collider = c;
+            hitInfo.Distance = lambda;
+            hitInfo.Point = origin + dir * lambda;
+            hitInfo.Normal = Geo.V(normal);
+            hitInfo.TriangleIndex = filter.TriangleOf(proxy);
+            return true;
         }
-        catch (Exception ex)
-        {
-            Log.Warning($"Physics.Raycast failed: {ex.Message}");
-            return false;
-        }
-        finally { MeshProxy.QueryMaxLambda = 0f; }
-        if (!hit || proxy == null) return false;
-        var c = PhysicsScene.ColliderOf(proxy);
-        if (c == null) return false;
-        hitInfo.Collider = c;
-        hitInfo.Distance = lambda;
-        hitInfo.Point = origin + dir * lambda;
-        hitInfo.Normal = Geo.V(normal);
-        hitInfo.TriangleIndex = proxy is MeshProxy mp ? mp.LastTriangle : -1;
-        return true;
+        finally { filter.Return(); }
     }
-
-    private static bool RayPreFilter(IDynamicTreeProxy proxy)
-    {
-        var c = PhysicsScene.ColliderOf(proxy);
-        if (c == null || !c.InWorld) return false;
-        if (c.IsTrigger && !_rayTriggers) return false;
-        return (_rayMask & c.LayerBit) != 0;
-    }
-
-    // a convex shape that contains the origin reports a zero normal: not a hit
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) =>
-        result.Entity is MeshProxy || result.Normal.LengthSquared() > 0f;
 
     // ---- overlaps ----
 
@@ -174,18 +160,19 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers)
     {
         if (!CheckSphereArgs("CheckSphere", position, radius)) return false;
-        return SphereQuery(position, radius, layerMask, null);
+        return SphereQuery(position, radius, layerMask, false, null, out _);
     }
 
     /// <summary>Every collider on the mask's layers that touches the sphere.</summary>
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
+        OverlapSphere(position, radius, layerMask, null);
+
+    /// <summary>The sphere overlap, with a further test of each candidate collider.</summary>
+    internal static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask, Func<PhysicsCollider, bool>? accept)
     {
         if (!CheckSphereArgs("OverlapSphere", position, radius)) return Array.Empty<Collider>();
-        Found.Clear();
-        SphereQuery(position, radius, layerMask, Found);
-        var result = Found.ToArray();
-        Found.Clear();
-        return result;
+        SphereQuery(position, radius, layerMask, true, accept, out var found);
+        return found;
     }
 
     /// <summary>Every collider on the mask's layers that touches the box (centre, half sizes, rotation).</summary>
@@ -195,9 +182,9 @@ public static class Physics
         if (!Geo.Finite(halfExtents) || halfExtents.x < 0f || halfExtents.y < 0f || halfExtents.z < 0f)
         { Log.Warning($"Physics.OverlapBox: half extents {halfExtents} must be finite and not negative; no hit"); return Array.Empty<Collider>(); }
         if (!Geo.Finite(orientation)) { Log.Warning("Physics.OverlapBox: rotation is not finite; no hit"); return Array.Empty<Collider>(); }
-        var world = PhysicsScene.WorldOrNull;
+        var world = PhysicsWorld.CurrentOrNull;
         if (world == null) return Array.Empty<Collider>();
-        PhysicsScene.SyncForQuery();
+        world.SyncForQuery();
         var q = orientation.normalized;
         if (q.x == 0 && q.y == 0 && q.z == 0 && q.w == 0) q = Quaternion.identity;
         var e = new Vector3(MathF.Max(halfExtents.x, 1e-6f), MathF.Max(halfExtents.y, 1e-6f), MathF.Max(halfExtents.z, 1e-6f));
@@ -207,12 +194,15 @@ public static class Physics
         var support = SupportPrimitives.CreateBox(Geo.J(e));
         var jq = Geo.J(q);
         var jc = Geo.J(center);
-        Found.Clear();
-        foreach (var c in CandidatesIn(world, box, layerMask))
-            if (c.Overlaps(support, jq, jc, box)) Found.Add(c);
-        var result = Found.ToArray();
-        Found.Clear();
-        return result;
+        var filter = QueryFilter.Rent(world, layerMask, QueriesHitTriggers, 0f, null);
+        try
+        {
+            var candidates = filter.CandidatesIn(box);
+            for (int i = 0; i < candidates.Count; i++)
+                if (candidates[i].Overlaps(support, jq, jc, box)) filter.Found.Add(candidates[i]);
+            return filter.Found.Count == 0 ? Array.Empty<Collider>() : filter.Found.ToArray();
+        }
+        finally { filter.Return(); }
     }
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.identity);
@@ -224,48 +214,34 @@ public static class Physics
         return true;
     }
 
-    private static bool SphereQuery(Vector3 position, float radius, int layerMask, List<Collider>? into)
+    /// <summary>Whether a collider touches the sphere; with <paramref name="collect"/> every such collider goes to <paramref name="found"/>.</summary>
+    private static bool SphereQuery(Vector3 position, float radius, int layerMask, bool collect, Func<PhysicsCollider, bool>? accept, out Collider[] found)
     {
-        var world = PhysicsScene.WorldOrNull;
+        found = Array.Empty<Collider>();
+        var world = PhysicsWorld.CurrentOrNull;
         if (world == null) return false;
-        PhysicsScene.SyncForQuery();
+        world.SyncForQuery();
         var r = new JVector(radius);
         var jc = Geo.J(position);
         var box = new JBoundingBox(jc - r, jc + r);
         SN.Vector3 center = position;
-        bool any = false;
-        foreach (var c in CandidatesIn(world, box, layerMask))
+        var filter = QueryFilter.Rent(world, layerMask, QueriesHitTriggers, 0f, accept);
+        try
         {
-            if (!c.OverlapsSphere(center, radius)) continue;
-            any = true;
-            if (into == null) break;
-            into.Add(c);
+            bool any = false;
+            var candidates = filter.CandidatesIn(box);
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (!candidates[i].OverlapsSphere(center, radius)) continue;
+                any = true;
+                if (!collect) break;
+                filter.Found.Add(candidates[i]);
+            }
+            if (filter.Found.Count > 0) found = filter.Found.ToArray();
+            return any;
         }
-        return any;
+        finally { filter.Return(); }
     }
-
-    private static List<PhysicsCollider> CandidatesIn(Jitter2.World world, in JBoundingBox box, int layerMask)
-    {
-        Candidates.Clear();
-        world.DynamicTree.Query(Candidates, box);
-        var list = CandidateColliders;
-        list.Clear();
-        bool triggers = QueriesHitTriggers;
-        foreach (var p in Candidates)
-        {
-            var c = PhysicsScene.ColliderOf(p);
-            if (c == null || !c.InWorld) continue;
-            if (c.IsTrigger && !triggers) continue;
-            if ((layerMask & c.LayerBit) == 0) continue;
-            var wb = p.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(wb, box)) continue;
-            list.Add(c);
-        }
-        Candidates.Clear();
-        return list;
-    }
-
-    private static readonly List<PhysicsCollider> CandidateColliders = new();
 
     // ---- debug outlines ----
 
@@ -273,7 +249,9 @@ public static class Physics
     public static void GetColliderShapes(List<ColliderShape> into)
     {
         into.Clear();
-        foreach (var c in PhysicsScene.Colliders)
+        var world = PhysicsWorld.CurrentOrNull;
+        if (world == null) return;
+        foreach (var c in world.Colliders)
             if (c.TryGetDebugShape(out var s)) into.Add(s);
     }
 

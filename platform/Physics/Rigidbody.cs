@@ -53,11 +53,7 @@ public sealed class Rigidbody : Component
     [NonCloned] private Vector3 _pendingAcceleration;
     [NonCloned] private int _syncedVersion = int.MinValue;
     [NonCloned] private bool _active;
-    // interpolation: the pose before the last step, and the pose the transform was last seen showing
-    [NonCloned] private Vector3 _previousPosition;
-    [NonCloned] private Quaternion _previousRotation = Quaternion.identity;
-    [NonCloned] private Vector3 _shownPosition;
-    [NonCloned] private Quaternion _shownRotation = Quaternion.identity;
+    [NonCloned] private PoseHistory _poses = new();
 
     /// <summary>Linear velocity in world units per second; it keeps its value until the simulation or a write changes it.</summary>
     public Vector3 Velocity
@@ -99,7 +95,7 @@ public sealed class Rigidbody : Component
             Transform.Position = value;
             if (Body == null) return;
             Body.Position = Geo.J(value);
-            _previousPosition = value;
+            _poses.PreviousPosition = value;
             Shown();
         }
     }
@@ -120,7 +116,7 @@ public sealed class Rigidbody : Component
             Transform.Rotation = value;
             if (Body == null) return;
             Body.Orientation = Geo.J(Transform.Rotation);
-            _previousRotation = Transform.Rotation;
+            _poses.PreviousRotation = Transform.Rotation;
             Shown();
         }
     }
@@ -194,8 +190,8 @@ public sealed class Rigidbody : Component
             SyncFromTransform();
             _interpolation = value;
             if (Body == null) return;
-            _previousPosition = Geo.V(Body.Position);
-            _previousRotation = Geo.Q(Body.Orientation);
+            _poses.PreviousPosition = Geo.V(Body.Position);
+            _poses.PreviousRotation = Geo.Q(Body.Orientation);
             // either way the transform starts from the stepped pose
             ShowPose(1f);
         }
@@ -224,14 +220,14 @@ public sealed class Rigidbody : Component
     {
         if (_active) return;
         _active = true;
-        PhysicsScene.AddBody(this);
+        PhysicsWorld.Current.AddBody(this);
     }
 
     protected override void OnComponentDeactivated()
     {
         if (!_active) return;
         _active = false;
-        PhysicsScene.RemoveBody(this);
+        PhysicsWorld.CurrentOrNull?.RemoveBody(this);
     }
 
     protected override void OnComponentDestroyed() => OnComponentDeactivated();
@@ -251,8 +247,8 @@ public sealed class Rigidbody : Component
         b.AngularVelocity = Geo.J(_angularVelocity);
         Body = b;
         ApplyMotionAxes();
-        _previousPosition = Geo.V(b.Position);
-        _previousRotation = Geo.Q(b.Orientation);
+        _poses.PreviousPosition = Geo.V(b.Position);
+        _poses.PreviousRotation = Geo.Q(b.Orientation);
         Shown();
     }
 
@@ -315,28 +311,28 @@ public sealed class Rigidbody : Component
         var p = t.Position; var q = t.Rotation;
         if (!Geo.Finite(p) || !Geo.Finite(q)) { Log.Warning($"Physics: body \"{Name}\" was moved to a non-finite position; ignored"); return; }
         bool interpolates = Interpolates;
-        if (!interpolates || !p.Equals(_shownPosition))
+        if (!interpolates || !p.Equals(_poses.ShownPosition))
         {
             var jp = Geo.J(p);
             if (Body.Position != jp) Body.Position = jp;
-            _previousPosition = p;
+            _poses.PreviousPosition = p;
         }
-        if (!interpolates || !q.Equals(_shownRotation))
+        if (!interpolates || !q.Equals(_poses.ShownRotation))
         {
             var jq = Geo.J(q.normalized);
             if (Body.Orientation != jq) Body.Orientation = jq;
-            _previousRotation = Geo.Q(jq);
+            _poses.PreviousRotation = Geo.Q(jq);
         }
-        _shownPosition = p;
-        _shownRotation = q;
+        _poses.ShownPosition = p;
+        _poses.ShownRotation = q;
     }
 
     /// <summary>Takes the transform's current pose as the one it shows.</summary>
     private void Shown()
     {
         var t = Transform;
-        _shownPosition = t.Position;
-        _shownRotation = t.Rotation;
+        _poses.ShownPosition = t.Position;
+        _poses.ShownRotation = t.Rotation;
         _syncedVersion = t.Version;
     }
 
@@ -355,12 +351,7 @@ public sealed class Rigidbody : Component
         SyncFromTransform();
         var p = Geo.V(Body.Position);
         var q = Geo.Q(Body.Orientation);
-        if (fraction < 1f && Interpolates)
-        {
-            float f = MathF.Max(fraction, 0f);
-            if (!_previousPosition.Equals(p)) p = Vector3.LerpUnclamped(_previousPosition, p, f);
-            if (!_previousRotation.Equals(q)) q = Quaternion.SlerpUnclamped(_previousRotation, q, f);
-        }
+        if (fraction < 1f && Interpolates) _poses.Blend(fraction, ref p, ref q);
         var t = Transform;
         if (!t.Position.Equals(p)) t.Position = p;
         if (!t.Rotation.Equals(q)) t.Rotation = q;
@@ -376,8 +367,8 @@ public sealed class Rigidbody : Component
         if (Interpolates)
         {
             // the step goes on from the body's pose, never from the one the transform shows
-            _previousPosition = Geo.V(Body.Position);
-            _previousRotation = Geo.Q(Body.Orientation);
+            _poses.PreviousPosition = Geo.V(Body.Position);
+            _poses.PreviousRotation = Geo.Q(Body.Orientation);
         }
         VelocityBeforeStep = Vector3.zero;
         if (Body.MotionType == MotionType.Dynamic)
@@ -403,7 +394,7 @@ public sealed class Rigidbody : Component
             Log.Warning($"Physics: body \"{Name}\" left the finite world; it is put back at its transform");
             Body.Position = Geo.J(Transform.Position);
             Body.Velocity = JVector.Zero;
-            _previousPosition = Transform.Position;
+            _poses.PreviousPosition = Transform.Position;
             return;
         }
         var t = Transform;

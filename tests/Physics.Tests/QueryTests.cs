@@ -105,6 +105,32 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void A_query_made_while_another_runs_leaves_the_outer_one_its_mask_reach_and_triangle()
+    {
+        MeshObject("grid", Grid(8));
+        Box("ore", new Vector3(3.2f, 2f, 5.3f), Vector3.one, Layers.Ores);
+        Box("wall", new Vector3(0, 0, 5), Vector3.one);
+        var inner = new List<string>();
+        bool Nested(PhysicsCollider candidate)
+        {
+            // other masks, reaches and another triangle of the same mesh
+            inner.Add(Physics.Raycast(Vector3.zero, Vector3.forward, out var h, 3f, Physics.AllLayers) ? h.Collider!.Name : "miss");
+            inner.Add(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out h, 20f, Physics.AllLayers) ? h.Collider!.Name : "miss");
+            inner.Add(Physics.Raycast(new Vector3(3.8f, 10f, 5.9f), Vector3.down, out h, 20f, 1 << Layers.Terrain) ? $"{h.Collider!.Name} {h.TriangleIndex}" : "miss");
+            inner.Add(string.Join(",", Physics.OverlapSphere(new Vector3(3.2f, 2f, 5.3f), 0.2f, Physics.AllLayers).Select(c => c.Name)));
+            return true;
+        }
+
+        Assert.True(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out var hit, 20f, 1 << Layers.Terrain, Nested));
+        Assert.Equal(("grid", 2 * (5 * 8 + 3), 10f), (hit.Collider!.Name, hit.TriangleIndex, hit.Distance));
+        Assert.Equal(new[] { "miss", "ore", $"grid {2 * (5 * 8 + 3) + 1}", "ore" }, inner);
+
+        inner.Clear();
+        Assert.Equal(new[] { "grid" }, Physics.OverlapSphere(new Vector3(3.2f, 0f, 5.3f), 0.5f, 1 << Layers.Terrain, Nested).Select(c => c.Name));
+        Assert.Equal(4, inner.Count);
+    }
+
+    [Fact]
     public void Bad_triangles_are_left_out_and_the_rest_keep_their_indices()
     {
         var grid = Grid(2);

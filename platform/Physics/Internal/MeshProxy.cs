@@ -6,7 +6,7 @@ namespace Strata.Physics.Internal;
 
 /// <summary>
 /// A mesh collider's entry in the world's broad-phase tree. The tree casts rays and box queries
-/// through it; it forms no pairs there, contacts with bodies are made by <see cref="PhysicsScene"/>.
+/// through it; it forms no pairs there, contacts with bodies are made by <see cref="MeshContacts"/>.
 /// </summary>
 internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable
 {
@@ -26,8 +26,11 @@ internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }
 
-    /// <summary>Longest ray the current query accepts, so the triangle search can stop early.</summary>
-    [ThreadStatic] public static float QueryMaxLambda;
+    /// <summary>
+    /// Longest ray the query about to test this proxy accepts, so the triangle search can stop early
+    /// (0: no limit). Set by the query's filter just before the tree calls <see cref="RayCast"/>.
+    /// </summary>
+    public float QueryMaxLambda;
 
     public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
