@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strata.Terrain.Voxels;
 
@@ -230,6 +232,90 @@ public sealed class VoxelGrid
             }
         }
     }
+
+    /// <summary>
+    /// Starts reading the cube of p³ samples whose lowest corner is (ox, oy, oz) into a block: fills
+    /// its sign masks from the chunks, and notes where each part comes from for
+    /// <see cref="SampleBlock.CopyRows"/>. Parts of untouched chunks that are neither stored nor cached
+    /// are computed from the untouched field into the block at once; past the volume only samples one
+    /// step outside it are (the rest of the block stays as it was). With <paramref name="cached"/>,
+    /// untouched chunks are read through the cache (one thread at a time, under <see cref="Sync"/>).
+    /// </summary>
+    internal void ReadSigns(SampleBlock b, int ox, int oy, int oz, int p, bool cached)
+    {
+        int layers = Layers;
+        b.Prepare(p, layers);
+        var signs = b.Signs;
+        int x1e = ox + p - 1, y1e = oy + p - 1, z1e = oz + p - 1;
+        for (int cz = FloorDiv(oz, N); cz <= FloorDiv(z1e, N); cz++)
+        {
+            int z0 = Math.Max(oz, cz * N), z1 = Math.Min(z1e, cz * N + N - 1);
+            for (int cy = FloorDiv(oy, N); cy <= FloorDiv(y1e, N); cy++)
+            {
+                int y0 = Math.Max(oy, cy * N), y1 = Math.Min(y1e, cy * N + N - 1);
+                for (int cx = FloorDiv(ox, N); cx <= FloorDiv(x1e, N); cx++)
+                {
+                    int x0 = Math.Max(ox, cx * N), x1 = Math.Min(x1e, cx * N + N - 1);
+                    int run = x1 - x0 + 1, rowsY = y1 - y0 + 1, slabs = z1 - z0 + 1;
+                    int shift = x0 - ox;
+                    bool inStore = InStore(cx, cy, cz);
+                    ChunkVoxels? chunk = inStore ? _chunks[StoreIndex(cx, cy, cz)] : null;
+                    short[] src;
+                    byte[] srcW;
+                    if (chunk != null) { src = chunk.Dist; srcW = chunk.Weights; }
+                    else if (cached && inStore)
+                    {
+                        int slot = _cache.Get(StoreIndex(cx, cy, cz), this, cx, cy, cz);
+                        src = _cache.Dist[slot];
+                        srcW = _cache.Weights[slot];
+                    }
+                    else
+                    {
+                        // Outside the volume the mesher reads only the gradient's samples one step past its faces.
+                        if (!inStore)
+                        {
+                            x0 = Math.Max(x0, -1); y0 = Math.Max(y0, -1); z0 = Math.Max(z0, -1);
+                            x1 = Math.Min(x1, CellsX + 1); y1 = Math.Min(y1, CellsY + 1); z1 = Math.Min(z1, CellsZ + 1);
+                            if (x0 > x1 || y0 > y1 || z0 > z1) continue;
+                            run = x1 - x0 + 1; rowsY = y1 - y0 + 1; slabs = z1 - z0 + 1;
+                            shift = x0 - ox;
+                        }
+                        var fill = b.Fill;
+                        fill.Set(x0, y0, z0, run, rowsY, slabs, layers);
+                        Untouched.Fill(fill, x0, x1, y0, y1, z0, z1, b.Cull);
+                        ref short bd = ref MemoryMarshal.GetArrayDataReference(b.Dist);
+                        int fi = 0;
+                        for (int z = z0; z <= z1; z++)
+                        for (int y = y0; y <= y1; y++, fi += run)
+                        {
+                            int row = (z - oz) * p + (y - oy), di = row * p + shift;
+                            for (int i = 0; i < run; i++) b.Dist[di + i] = (short)MathF.Round(fill.Dist[fi + i] * UntouchedField.Quantum);
+                            Buffer.BlockCopy(fill.Weights, fi * layers, b.Weights, di * layers, run * layers);
+                            signs[row] |= SampleBlock.SignBits(ref Unsafe.Add(ref bd, di), run) << shift;
+                        }
+                        continue;
+                    }
+                    if (chunk?.Holes != null) b.AnyHoles = true;
+                    int srcFirst = ((z0 - cz * N) * N + (y0 - cy * N)) * N + (x0 - cx * N);
+                    b.Pieces[b.PieceCount++] = new SampleBlock.Piece
+                    {
+                        Dist = src, Weights = srcW, Holes = chunk?.Holes,
+                        Src = srcFirst, Dst = ((z0 - oz) * p + (y0 - oy)) * p + shift,
+                        Run = run, Rows = rowsY, Slabs = slabs, SrcRow = N, SrcSlab = N * N,
+                    };
+                    ref short s0 = ref MemoryMarshal.GetArrayDataReference(src);
+                    for (int z = 0; z < slabs; z++)
+                    {
+                        int si = srcFirst + z * N * N, row = (z0 - oz + z) * p + (y0 - oy);
+                        for (int y = 0; y < rowsY; y++, si += N, row++)
+                            signs[row] |= SampleBlock.SignBits(ref Unsafe.Add(ref s0, si), run) << shift;
+                    }
+                }
+            }
+        }
+    }
+
+    bool InStore(int cx, int cy, int cz) => cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ;
 
     /// <summary>Allocates a chunk filled with its untouched samples.</summary>
     public ChunkVoxels Materialize(int cx, int cy, int cz)

@@ -1,0 +1,366 @@
+using System.Diagnostics;
+using DeepMine.Content;
+using Digger;
+using Strata.Engine;
+using Strata.Terrain;
+using Strata.Terrain.Voxels;
+using Tervalo.Core.Runtime.EventManager;
+
+namespace DeepMine.Bench;
+
+/// <summary>
+/// Quick figures of the dig path without the benchmark framework, medians of single strokes timed one by
+/// one: <c>dotnet run -c Release --project bench -- figures [stroke|async|mesher|level|all]</c>.
+/// Pin it (<c>taskset -c N</c>) on a shared machine and compare runs made back to back.
+/// </summary>
+public static class DigFigures
+{
+    const int Rounds = 3;
+
+    public static void Run(string[] args)
+    {
+        string what = args.Length > 0 ? args[0] : "all";
+        if (what == "hash") { Hashes(); return; }
+        // A first pass lets the runtime finish compiling the hot code at its full tier; only the second is shown.
+        var console = Console.Out;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Console.SetOut(pass == 0 ? TextWriter.Null : console);
+            if (what is "mesher" or "all") MesherFigures();
+            if (what is "stroke" or "async" or "level" or "all")
+            {
+                var scene = new GameSceneRig();
+                if (what is "stroke" or "all") foreach (float size in new[] { 1f, 2f, 4f, 8f }) StrokeFigures(scene, size);
+                if (what is "async" or "all") AsyncFigures(scene, 4f);
+                if (what is "level" or "all") LevelFigures(scene);
+                scene.Dispose();
+            }
+        }
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) * 0.5;
+    }
+
+    /// <summary>The synchronous stroke through the dig bridge, then the same strokes again split into their phases.</summary>
+    static void StrokeFigures(GameSceneRig scene, float size)
+    {
+        var total = new List<double>();
+        long allocated = 0;
+        int strokes = 0;
+        var chunks = new List<double>();
+        scene.Bridge.size = size;
+        scene.Bridge.editAsynchronously = false;
+        for (int round = 0; round < Rounds; round++)
+        {
+            scene.Fresh();
+            for (int i = 0; i < scene.Targets.Count; i++)
+            {
+                scene.AimAt(i);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                if (!scene.Bridge.Digger()) throw new InvalidOperationException("the stroke was refused");
+                long t1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                if (round > 0 || i >= 20) { total.Add(Ms(t1 - t0)); allocated += a1 - a0; strokes++; }
+            }
+        }
+        var modify = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            scene.Fresh();
+            for (int i = 0; i < scene.Targets.Count; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Master.Modify(scene.HitPoint(i), BrushType.Sphere, ActionType.Dig, 0, scene.Bridge.opacity, size);
+                long t1 = Stopwatch.GetTimestamp();
+                if (round > 0 || i >= 20) modify.Add(Ms(t1 - t0));
+            }
+        }
+
+        // Phases: the same strokes made piece by piece (the bridge's rays and checks are left out).
+        var system = scene.System;
+        var voxels = system.Voxels!;
+        var touched = new List<int>(64);
+        var pending = new List<Chunk>(64);
+        var buffers = new List<ChunkMeshBuffer>();
+        var edit = new List<double>(); var mesh = new List<double>(); var put = new List<double>(); var coll = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            scene.Fresh();
+            for (int i = 0; i < scene.Targets.Count; i++)
+            {
+                var local = system.ToLocal(scene.HitPoint(i));
+                var e = new VoxelEdit { Center = local, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = scene.Bridge.opacity, Size = size, StalagmiteHeight = 8f };
+                touched.Clear(); pending.Clear();
+                long t0 = Stopwatch.GetTimestamp();
+                voxels.Edit(e, voxels.Scratch, touched);
+                long t1 = Stopwatch.GetTimestamp();
+                while (buffers.Count < touched.Count) buffers.Add(new ChunkMeshBuffer());
+                for (int k = 0; k < touched.Count; k++) voxels.Mesh(touched[k], voxels.Mesher, buffers[k]);
+                long t2 = Stopwatch.GetTimestamp();
+                for (int k = 0; k < touched.Count; k++) system.ApplyMesh(touched[k], buffers[k], pending);
+                long t3 = Stopwatch.GetTimestamp();
+                foreach (var c in pending) c.RebuildCollider();
+                long t4 = Stopwatch.GetTimestamp();
+                if (round > 0 || i >= 20)
+                {
+                    edit.Add(Ms(t1 - t0)); mesh.Add(Ms(t2 - t1)); put.Add(Ms(t3 - t2)); coll.Add(Ms(t4 - t3));
+                    chunks.Add(touched.Count);
+                }
+            }
+        }
+        Console.WriteLine($"sync stroke size {size}: {Median(total):0.000} ms median over {total.Count} (edit {Median(edit):0.000}, mesh {Median(mesh):0.000}, " +
+            $"put on chunks {Median(put):0.000}, colliders {Median(coll):0.000}; {Median(chunks):0} chunks remeshed; Modify alone {Median(modify):0.000}); {allocated / (double)strokes:0} B allocated per stroke");
+    }
+
+    /// <summary>The main thread's share of an asynchronous stroke: the request, the meshes put on the chunks, the colliders.</summary>
+    static void AsyncFigures(GameSceneRig scene, float size)
+    {
+        var enqueue = new List<double>(); var apply = new List<double>(); var coll = new List<double>(); var share = new List<double>();
+        scene.Bridge.size = size;
+        scene.Bridge.editAsynchronously = true;
+        long allocated = 0;
+        int strokes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            scene.Fresh();
+            for (int i = 0; i < scene.Targets.Count; i++)
+            {
+                scene.AimAt(i);
+                long before = GC.GetTotalAllocatedBytes(true);
+                long t0 = Stopwatch.GetTimestamp();
+                scene.Bridge.Digger();
+                long t1 = Stopwatch.GetTimestamp();
+                scene.Master.WaitForWorker();
+                long t2 = Stopwatch.GetTimestamp();
+                scene.Master.ApplyFinished();
+                long t3 = Stopwatch.GetTimestamp();
+                scene.Master.Drain();
+                long t4 = Stopwatch.GetTimestamp();
+                long after = GC.GetTotalAllocatedBytes(true);
+                if (round > 0 || i >= 20)
+                {
+                    enqueue.Add(Ms(t1 - t0)); apply.Add(Ms(t3 - t2)); coll.Add(Ms(t4 - t3)); share.Add(Ms(t1 - t0 + t4 - t2));
+                    allocated += after - before; strokes++;
+                }
+            }
+        }
+        Console.WriteLine($"async stroke size {size}, main thread: {Median(share):0.000} ms median (enqueue {Median(enqueue):0.000}, meshes {Median(apply):0.000}, " +
+            $"colliders {Median(coll):0.000}); {allocated / (double)strokes:0} B allocated per stroke on all threads");
+    }
+
+    /// <summary>Meshing the whole untouched game level as at start: on all cores, and on one thread.</summary>
+    static void LevelFigures(GameSceneRig scene)
+    {
+        scene.Fresh();
+        var voxels = scene.System.Voxels!;
+        var grid = voxels.Grid;
+        var buffers = new ChunkMeshBuffer[grid.MeshCount];
+        var all = new List<double>(); var one = new List<double>();
+        var mesher = new SurfaceNetsMesher();
+        for (int i = 0; i < buffers.Length; i++) buffers[i] = new ChunkMeshBuffer();
+        for (int r = 0; r < 8; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            voxels.MeshAll(buffers);
+            all.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        for (int r = 0; r < 3; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < buffers.Length; i++) mesher.Build(grid, i, voxels.Kind, buffers[i]);
+            one.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        Console.WriteLine($"whole level {grid.CellsX}x{grid.CellsY}x{grid.CellsZ} cells, {grid.MeshCount} chunks: {Median(all):0.0} ms on {Environment.ProcessorCount} cores, {Median(one):0.0} ms on one thread");
+    }
+
+    /// <summary>Checksums of every chunk mesh of the noisy spheres and of the game level before and after some strokes, to compare two builds.</summary>
+    static void Hashes()
+    {
+        foreach (int side in new[] { 64, 128 })
+        {
+            var voxels = NoisySphere.Voxels(side);
+            var output = new ChunkMeshBuffer();
+            var mesher = new SurfaceNetsMesher();
+            var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            for (int i = 0; i < voxels.Grid.MeshCount; i++) { mesher.Build(voxels.Grid, i, voxels.Kind, output); Hash(hash, output); }
+            Console.WriteLine($"noisy sphere {side}: {Convert.ToHexString(hash.GetHashAndReset())[..16]}");
+        }
+        using var scene = new GameSceneRig();
+        var sys = scene.System.Voxels!;
+        var buffers = new ChunkMeshBuffer[sys.Grid.MeshCount];
+        foreach (var kind in new[] { TerrainMaterialType.Standard, TerrainMaterialType.Universal, TerrainMaterialType.HighDefinition })
+        {
+            scene.Fresh();
+            sys.Kind = kind;
+            var h0 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            sys.MeshAll(buffers);
+            foreach (var b in buffers) Hash(h0, b);
+            for (int i = 0; i < 60; i++)
+                scene.Master.Modify(scene.Targets[i * 7 % scene.Targets.Count], (BrushType)(i % 4), i % 5 == 4 ? ActionType.Add : ActionType.Dig, i % 3, 0.5f + (i % 2) * 0.5f, 1f + i % 8);
+            var h1 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            sys.MeshAll(buffers);
+            foreach (var b in buffers) Hash(h1, b);
+            Console.WriteLine($"game level {kind}: untouched {Convert.ToHexString(h0.GetHashAndReset())[..16]}, dug {Convert.ToHexString(h1.GetHashAndReset())[..16]}");
+        }
+        scene.Fresh();
+    }
+
+    static void Hash(System.Security.Cryptography.IncrementalHash h, ChunkMeshBuffer b)
+    {
+        h.AppendData(BitConverter.GetBytes(b.VertexCount)); h.AppendData(BitConverter.GetBytes(b.IndexCount));
+        h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Positions.AsSpan(0, b.VertexCount)));
+        h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Normals.AsSpan(0, b.VertexCount)));
+        h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Tangents.AsSpan(0, b.VertexCount)));
+        for (int c = 1; c < 5; c++) if (b.UvUsed[c]) h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Uv[c].AsSpan(0, b.VertexCount)));
+        h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.Indices.AsSpan(0, b.IndexCount)));
+        if (b.IndexCount > 0) h.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new[] { b.BoundsMin, b.BoundsMax }.AsSpan()));
+    }
+
+    /// <summary>The mesher alone over noisy-sphere volumes held as stored chunks, one thread, in ms per million cells.</summary>
+    static void MesherFigures()
+    {
+        foreach (int side in new[] { 64, 128 })
+        {
+            var voxels = NoisySphere.Voxels(side);
+            var grid = voxels.Grid;
+            var mesher = new SurfaceNetsMesher();
+            var output = new ChunkMeshBuffer();
+            var times = new List<double>();
+            long tris = 0, verts = 0;
+            for (int r = 0; r < 40; r++)
+            {
+                tris = 0; verts = 0;
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < grid.MeshCount; i++)
+                {
+                    mesher.Build(grid, i, voxels.Kind, output);
+                    tris += output.IndexCount / 3; verts += output.VertexCount;
+                }
+                times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            }
+            if (Environment.GetEnvironmentVariable("FIGURES_VERBOSE") != null) Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("0.0"))));
+            double cells = (double)side * side * side / 1e6;
+            double med = Median(times);
+            Console.WriteLine($"mesher {side}^3 noisy sphere: {med:0.00} ms, {med / cells:0.00} ms per million cells (best {times.Min() / cells:0.00}), one thread ({verts} vertices, {tris} triangles)");
+        }
+    }
+}
+
+/// <summary>
+/// A sphere of radius 0.35 side with a few octaves of sine noise on it, the same field as
+/// <c>bench/Terrain/compare_extractors.py</c> gives the generic extractors: distances in voxel units,
+/// negative inside, clamped to the band and quantized as stored chunks keep them.
+/// </summary>
+public static class NoisySphere
+{
+    public static float Distance(int x, int y, int z, int side)
+    {
+        float c = side * 0.5f, r = side * 0.35f;
+        float dx = x - c, dy = y - c, dz = z - c;
+        float d = MathF.Sqrt(dx * dx + dy * dy + dz * dz) - r;
+        d += 3.0f * MathF.Sin(x * 0.21f) * MathF.Sin(y * 0.17f) * MathF.Sin(z * 0.19f);
+        d += 1.5f * MathF.Sin(x * 0.53f + 1.0f) * MathF.Sin(y * 0.47f + 2.0f) * MathF.Sin(z * 0.59f + 0.5f);
+        d += 0.7f * MathF.Sin(x * 1.13f) * MathF.Sin(y * 1.31f + 1.0f) * MathF.Sin(z * 1.07f + 2.0f);
+        return Math.Clamp(d, -UntouchedField.Band, UntouchedField.Band);
+    }
+
+    /// <summary>A side³-cell volume (chunks of 16, 4 texture layers in bands) whose every chunk is stored.</summary>
+    public static VoxelTerrain Voxels(int side)
+    {
+        const int layers = 4;
+        var field = new UntouchedField(1f, side, side, new float[4], 2, 2, null, 0, 0, layers, null);
+        var grid = new VoxelGrid(field, new System.Numerics.Vector3(side), 16);
+        int n = grid.N;
+        for (int s = 0; s < grid.StoreCount; s++)
+        {
+            grid.StoreCoords(s, out int cx, out int cy, out int cz);
+            var chunk = new ChunkVoxels(n, layers);
+            for (int z = 0; z < n; z++)
+            for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int gx = cx * n + x, gy = cy * n + y, gz = cz * n + z;
+                int i = (z * n + y) * n + x;
+                chunk.Dist[i] = UntouchedField.Quantize(Distance(gx, gy, gz, side));
+                int band = (gy / 8) % layers;
+                chunk.Weights[i * layers + band] = 200;
+                chunk.Weights[i * layers + (band + 1) % layers] = 55;
+            }
+            grid.SetChunk(s, chunk);
+        }
+        return new VoxelTerrain(grid, TerrainMaterialType.Standard);
+    }
+}
+
+/// <summary>The booted game scene with its dig bridge aimed from above at points beside the start pad, on untouched ground.</summary>
+public sealed class GameSceneRig : IDisposable
+{
+    public readonly DiggerRuntimeUsageExample Bridge;
+    public readonly DiggerMasterRuntime Master;
+    public readonly DiggerSystem System;
+    public readonly List<Vector3> Targets = new();
+    readonly Transform _camera;
+    readonly string _dataPath;
+
+    public GameSceneRig()
+    {
+        Engine.Reset();
+        EventManager.Instance.RemoveAllListener();
+        _dataPath = Path.Combine(Path.GetTempPath(), "deepmine-dig-bench-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(_dataPath);
+        Prefs.Reload();
+        Log.Enabled = false;
+        GameBoot.Register(new GameBootOptions { RegisterServices = false });
+        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        Engine.Run(90, 1f / 60f);
+        if (FollowPlayer.Instance is { } rig) rig.Enabled = false;
+        var cam = Camera.Main!;
+        foreach (var b in cam.GameObject.GetComponents<Behaviour>()) if (b is not Camera) b.Enabled = false;
+        _camera = cam.Transform;
+        Bridge = GameController.Instance!.DiggerRuntime;
+        Master = EngineObject.FindObjectOfType<DiggerMasterRuntime>()!;
+        System = Master.FindAllSystems()[0];
+        var start = LevelGenerator.StartPoint;
+        for (int i = 0; i < 20; i++)
+            for (int j = 0; j < 20; j++)
+                Targets.Add(new Vector3(start.x - 30f + i * 3f, LevelGenerator.GroundLevel, start.z - 12f - j * 2f));
+        AimAt(0);
+        Engine.Step(1f / 60f);
+        if (Bridge.cannotDigging) throw new InvalidOperationException("the bench cannot dig where it aims");
+    }
+
+    /// <summary>Undoes every modification and aims at the first point, a frame later.</summary>
+    public void Fresh()
+    {
+        Master.Drain();
+        foreach (var system in Master.FindAllSystems()) system.Clear();
+        AimAt(0);
+        Engine.Step(1f / 60f);
+    }
+
+    public void AimAt(int target)
+    {
+        var t = Targets[target % Targets.Count];
+        _camera.Position = t + new Vector3(0f, 4f, -0.5f);
+        _camera.LookAt(t);
+    }
+
+    /// <summary>Where the bridge's terrain ray meets the ground when aimed at a target now.</summary>
+    public Vector3 HitPoint(int target)
+    {
+        AimAt(target);
+        return Strata.Physics.Physics.Raycast(_camera.Position, _camera.Forward, out var hit, 2000f, 256) ? hit.Point : Targets[target % Targets.Count];
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        try { Directory.Delete(_dataPath, true); } catch (IOException) { }
+    }
+}

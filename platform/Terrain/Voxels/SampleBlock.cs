@@ -1,0 +1,112 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Strata.Terrain.Voxels;
+
+/// <summary>
+/// A cube of P³ samples read for meshing, as chunks store them: quantized distances, weights and
+/// hole flags, plus one sign bit per sample (set where solid) packed into a mask per row along x.
+/// <see cref="VoxelGrid.ReadSigns"/> fills the masks straight from the chunks; distances, weights
+/// and holes are copied afterwards only for the rows asked for, so a block that the surface does not
+/// cross costs one pass over its distances. The chunks must not change in between (callers hold the
+/// grid's lock across both steps).
+/// </summary>
+public sealed class SampleBlock
+{
+    internal struct Piece
+    {
+        public short[] Dist;
+        public byte[] Weights;
+        public byte[]? Holes;
+        public int Src, Dst, Run, Rows, Slabs, SrcRow, SrcSlab;
+    }
+
+    public int P;
+    public int Layers;
+    public short[] Dist = Array.Empty<short>();
+    public byte[] Weights = Array.Empty<byte>();
+    public byte[] Holes = Array.Empty<byte>();
+    /// <summary>Sign bits of row (y, z) of the block at [z * P + y].</summary>
+    public ulong[] Signs = Array.Empty<ulong>();
+    /// <summary>True when some sample may be a hole; when false <see cref="Holes"/> is stale.</summary>
+    public bool AnyHoles;
+
+    internal Piece[] Pieces = new Piece[27];
+    internal int PieceCount;
+    internal readonly VoxelBlock Fill = new();
+    internal readonly FieldScratch Cull = new();
+
+    internal void Prepare(int p, int layers)
+    {
+        P = p;
+        Layers = layers;
+        int count = p * p * p;
+        if (Dist.Length < count)
+        {
+            Dist = new short[count];
+            Holes = new byte[count];
+        }
+        // Weight sets are read 8 bytes at a time: room past the last sample.
+        if (Weights.Length < count * layers + 16) Weights = new byte[count * layers + 16];
+        if (Signs.Length < p * p) Signs = new ulong[p * p];
+        Array.Clear(Signs, 0, p * p);
+        PieceCount = 0;
+        AnyHoles = false;
+    }
+
+    /// <summary>Sign bits of <paramref name="run"/> (at most 64) distances.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static ulong SignBits(ref short src, int run)
+    {
+        ulong bits = 0;
+        if (run >= 8 && Vector128.IsHardwareAccelerated)
+        {
+            // The sign bit of each distance is its solid bit; the last load overlaps the one before.
+            int x = 0;
+            for (; x + 8 <= run; x += 8)
+                bits |= (ulong)Vector128.LoadUnsafe(ref src, (nuint)x).ExtractMostSignificantBits() << x;
+            if (x < run)
+                bits |= (ulong)Vector128.LoadUnsafe(ref src, (nuint)(run - 8)).ExtractMostSignificantBits() << (run - 8);
+            return bits;
+        }
+        for (int x = 0; x < run; x++)
+            if (Unsafe.Add(ref src, x) < 0) bits |= 1UL << x;
+        return bits;
+    }
+
+    /// <summary>
+    /// Copies distances and holes of the rows marked in <paramref name="distRows"/> and weights of
+    /// those in <paramref name="weightRows"/> (flags at [z * P + y]) from the chunks read by the signs.
+    /// </summary>
+    internal void CopyRows(byte[] distRows, byte[] weightRows)
+    {
+        int p = P, layers = Layers;
+        if (AnyHoles) Array.Clear(Holes, 0, p * p * p);
+        ref short dist = ref MemoryMarshal.GetArrayDataReference(Dist);
+        ref byte wts = ref MemoryMarshal.GetArrayDataReference(Weights);
+        for (int pi = 0; pi < PieceCount; pi++)
+        {
+            ref var pc = ref Pieces[pi];
+            ref short src = ref MemoryMarshal.GetArrayDataReference(pc.Dist);
+            ref byte srcW = ref MemoryMarshal.GetArrayDataReference(pc.Weights);
+            uint dBytes = (uint)(pc.Run * 2), wBytes = (uint)(pc.Run * layers);
+            int n = pc.SrcRow;
+            for (int z = 0; z < pc.Slabs; z++)
+            {
+                int si = pc.Src + z * pc.SrcSlab, di = pc.Dst + z * p * p;
+                int flag = di / p;
+                for (int y = 0; y < pc.Rows; y++, si += n, di += p, flag++)
+                {
+                    if (distRows[flag] != 0)
+                    {
+                        Unsafe.CopyBlockUnaligned(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref dist, di)), ref Unsafe.As<short, byte>(ref Unsafe.Add(ref src, si)), dBytes);
+                        if (pc.Holes != null) Buffer.BlockCopy(pc.Holes, si, Holes, di, pc.Run);
+                    }
+                    if (weightRows[flag] != 0)
+                        Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref wts, di * layers), ref Unsafe.Add(ref srcW, si * layers), wBytes);
+                }
+            }
+        }
+    }
+}
