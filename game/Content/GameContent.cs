@@ -195,6 +195,14 @@ public sealed class GameContent
         if (s.RegionSize > size.x || s.RegionSize > size.z) throw root.Get("regionSize").Fail("must fit in the terrain");
         if (s.ClearingRadius * 2 >= s.RegionSize) throw root.Get("clearingRadius").Fail("must be less than half the region size");
         if (s.OreClusterMax < s.OreClusterMin) throw root.Get("oreClusterMax").Fail("must be at least oreClusterMin");
+        s.OreCover = root.Get("oreCover").Float(0.5f, 8f);
+        var first = root.Get("firstOres").Object();
+        s.FirstOres.Count = first.Get("count").Int(0, 64);
+        foreach (var kind in first.Get("kinds").Array(s.FirstOres.Count > 0 ? 1 : 0)) s.FirstOres.Kinds.Add(kind.Enum<OresType>());
+        s.FirstOres.DistanceMin = first.Get("distance").Get("min").Float(0f, s.RegionSize * 0.5f);
+        s.FirstOres.DistanceMax = first.Get("distance").Get("max").Float(s.FirstOres.DistanceMin, s.RegionSize * 0.5f);
+        s.FirstOres.DepthMin = first.Get("depth").Get("min").Float(s.OreCover, s.SurfaceHeight);
+        s.FirstOres.DepthMax = first.Get("depth").Get("max").Float(s.FirstOres.DepthMin, s.SurfaceHeight);
 
         foreach (var layer in root.Get("layers").Array(1))
         {

@@ -16,18 +16,15 @@ public sealed class GeneratedLevel
     public required LevelSettings Settings { get; init; }
 
     /// <summary>Terrain-local centre of a region at the surface.</summary>
-    public Vector3 RegionCentre(int region)
-    {
-        var s = Settings;
-        int rx = region % s.RegionsX, rz = region / s.RegionsX;
-        return new Vector3((rx + 0.5f) * s.RegionSize, s.SurfaceHeight, (rz + 0.5f) * s.RegionSize);
-    }
+    public Vector3 RegionCentre(int region) => LevelGenerator.RegionCentre(Settings, region);
 }
 
 /// <summary>
 /// Makes the underground level from a seed: a wide, deep block of ground with a gently uneven top,
 /// a flat clearing at the centre of each region (where the start pad stands when that region is in
-/// use), and ore bodies in every region, placed by depth so the rarer ores lie deeper.
+/// use) with the mine shaft beside it, a ring of shallow first ores around the pad, and ore bodies in
+/// every region, placed by depth so the rarer ores lie deeper. No ore lies in the open or under what
+/// stands around the start point.
 /// The same settings and seed always give the same level.
 /// </summary>
 public static class LevelGenerator
@@ -46,6 +43,10 @@ public static class LevelGenerator
         var random = new Random(settings.Seed);
         var noise = new ValueNoise(settings.Seed);
         var data = BuildTerrainData(settings, noise);
+        // every region comes under the start point at its own terrain index: each gets the shaft beside
+        // the pad, and the ores are placed round what is cut
+        var centres = Enumerable.Range(0, settings.RegionCount).Select(r => RegionCentre(settings, r)).ToList();
+        LaddersAndStairs.CarveShaft(data, centres, GroundLevel);
         var placements = PlaceOres(settings, ores, data, random);
         var positions = new Dictionary<int, Vector3>();
         var level = new GeneratedLevel { TerrainData = data, Ores = placements, TerrainPositions = positions, Settings = settings };
@@ -57,6 +58,12 @@ public static class LevelGenerator
             positions[i] = new Vector3(StartPoint.x - c.x, GroundLevel - settings.SurfaceHeight, StartPoint.z - c.z);
         }
         return level;
+    }
+
+    internal static Vector3 RegionCentre(LevelSettings s, int region)
+    {
+        int rx = region % s.RegionsX, rz = region / s.RegionsX;
+        return new Vector3((rx + 0.5f) * s.RegionSize, s.SurfaceHeight, (rz + 0.5f) * s.RegionSize);
     }
 
     private static TerrainData BuildTerrainData(LevelSettings s, ValueNoise noise)
@@ -121,26 +128,82 @@ public static class LevelGenerator
         return s.SurfaceHeight + (h - s.SurfaceHeight) * t;
     }
 
+    /// <summary>Least horizontal distance from an ore to the pad, the stairs and the shaft: room to dig it free beside them.</summary>
+    public const float KeepOutMargin = 2.5f;
+
+    /// <summary>Least height of an ore over the terrain's floor, so the ground under it can be dug away.</summary>
+    public const float FloorMargin = 4f;
+
+    /// <summary>
+    /// Whether an ore fits at a terrain-local point of a region: inside the ground by at least the
+    /// cover, high enough over the floor, and clear of everything built or cut around the start point.
+    /// </summary>
+    public static bool OreFits(GeneratedLevel level, int region, Vector3 p) => OreFits(level.Settings, level.TerrainData, level.RegionCentre(region), p);
+
+    private static bool OreFits(LevelSettings s, TerrainData data, Vector3 centre, Vector3 p)
+    {
+        var size = s.TerrainSize;
+        if (!(p.x >= 2f && p.x <= size.x - 2f && p.z >= 2f && p.z <= size.z - 2f && p.y >= FloorMargin)) return false;
+        // the ground over it, here and a step around (a cut edge falls between height samples)
+        float top = float.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            float x = p.x + (k == 1 ? 1f : k == 2 ? -1f : 0f), z = p.z + (k == 3 ? 1f : k == 4 ? -1f : 0f);
+            top = MathF.Min(top, data.GetInterpolatedHeight(Math.Clamp(x / size.x, 0f, 1f), Math.Clamp(z / size.z, 0f, 1f)));
+        }
+        if (top - p.y < s.OreCover) return false;
+        float ox = p.x - centre.x, oz = p.z - centre.z;
+        foreach (var rect in StartLayout.Footprints(GroundLevel))
+            if (rect.DistanceTo(ox, oz) < KeepOutMargin) return false;
+        return true;
+    }
+
     private static List<OrePlacement> PlaceOres(LevelSettings s, OresData ores, TerrainData data, Random random)
     {
         var list = new List<OrePlacement>();
         var size = s.TerrainSize;
         float margin = 4f;
+        var first = s.FirstOres;
         for (int region = 0; region < s.RegionCount; region++)
         {
             int rx = region % s.RegionsX, rz = region / s.RegionsX;
             float x0 = rx * s.RegionSize + margin, z0 = rz * s.RegionSize + margin;
             float span = s.RegionSize - 2 * margin;
-            float cx = (rx + 0.5f) * s.RegionSize, cz = (rz + 0.5f) * s.RegionSize;
+            var centre = new Vector3((rx + 0.5f) * s.RegionSize, s.SurfaceHeight, (rz + 0.5f) * s.RegionSize);
+            float cx = centre.x, cz = centre.z;
+            var left = new Dictionary<OresType, int>();
+            foreach (var type in Enum.GetValues<OresType>()) left[type] = Math.Max(0, ores.GetRawOres(type)?.Count ?? 0);
+
+            // The first ores: a ring around the pad, shallow, one every few steps of the way round.
+            float phase = (float)random.NextDouble() * MathF.Tau;
+            for (int k = 0; k < first.Count && first.Kinds.Count > 0; k++)
+            {
+                var type = first.Kinds[k % first.Kinds.Count];
+                if (left[type] <= 0) continue;
+                for (int tries = 0; tries < 60; tries++)
+                {
+                    float angle = phase + (k + ((float)random.NextDouble() - 0.5f) * 0.8f) * MathF.Tau / first.Count;
+                    float reach = first.DistanceMax + tries * 0.1f;
+                    float dist = first.DistanceMin + (float)random.NextDouble() * (reach - first.DistanceMin);
+                    float x = cx + MathF.Sin(angle) * dist, z = cz + MathF.Cos(angle) * dist;
+                    float depth = first.DepthMin + (float)random.NextDouble() * (first.DepthMax - first.DepthMin);
+                    var p = new Vector3(x, data.GetInterpolatedHeight(x / size.x, z / size.z) - depth, z);
+                    if (!OreFits(s, data, centre, p)) continue;
+                    list.Add(new OrePlacement(type, p, region));
+                    left[type]--;
+                    break;
+                }
+            }
+
             foreach (var type in Enum.GetValues<OresType>())
             {
                 var row = ores.GetRawOres(type);
-                if (row == null || row.Count <= 0) continue;
-                int left = row.Count;
-                while (left > 0)
+                if (row == null) continue;
+                int count = left[type];
+                while (count > 0)
                 {
-                    int cluster = Math.Min(left, random.Next(s.OreClusterMin, s.OreClusterMax + 1));
-                    left -= cluster;
+                    int cluster = Math.Min(count, random.Next(s.OreClusterMin, s.OreClusterMax + 1));
+                    count -= cluster;
                     // An ore body: a centre at the kind's depth (± a quarter), its ores around it.
                     float bx, bz;
                     int tries = 0;
@@ -152,14 +215,28 @@ public static class LevelGenerator
                     float depth = row.Depth * (0.75f + 0.5f * (float)random.NextDouble());
                     for (int k = 0; k < cluster; k++)
                     {
-                        float ox = bx + ((float)random.NextDouble() * 2f - 1f) * 2.5f;
-                        float oz = bz + ((float)random.NextDouble() * 2f - 1f) * 2.5f;
-                        ox = Math.Clamp(ox, 1f, size.x - 1f);
-                        oz = Math.Clamp(oz, 1f, size.z - 1f);
-                        float top = data.GetInterpolatedHeight(ox / size.x, oz / size.z);
-                        float d = depth + ((float)random.NextDouble() * 2f - 1f) * 1.5f;
-                        float y = Math.Clamp(top - MathF.Max(d, 2f), 2f, top - 2f);
-                        list.Add(new OrePlacement(type, new Vector3(ox, y, oz), region));
+                        bool placed = false;
+                        for (int attempt = 0; attempt < 200 && !placed; attempt++)
+                        {
+                            // after a few misses around the body's centre the ore looks for a place of its own
+                            if (attempt > 0 && attempt % 10 == 0)
+                            {
+                                bx = x0 + (float)random.NextDouble() * span;
+                                bz = z0 + (float)random.NextDouble() * span;
+                            }
+                            float ox = bx + ((float)random.NextDouble() * 2f - 1f) * 2.5f;
+                            float oz = bz + ((float)random.NextDouble() * 2f - 1f) * 2.5f;
+                            ox = Math.Clamp(ox, 2f, size.x - 2f);
+                            oz = Math.Clamp(oz, 2f, size.z - 2f);
+                            float top = data.GetInterpolatedHeight(ox / size.x, oz / size.z);
+                            float d = depth + ((float)random.NextDouble() * 2f - 1f) * 1.5f;
+                            float y = MathF.Max(top - MathF.Max(d, s.OreCover), FloorMargin);
+                            var p = new Vector3(ox, y, oz);
+                            if (!OreFits(s, data, centre, p)) continue;
+                            list.Add(new OrePlacement(type, p, region));
+                            placed = true;
+                        }
+                        if (!placed) Log.Warning($"LevelGenerator: no room for a {type} ore in region {region}; it is left out.");
                     }
                 }
             }

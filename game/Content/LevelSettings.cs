@@ -6,6 +6,21 @@ namespace DeepMine.Content;
 /// <summary>One texture layer of the level's ground.</summary>
 public sealed record LevelLayer(string Name, Color Tint);
 
+/// <summary>
+/// The first ores of each region: <see cref="Count"/> of them taken from the counts of <see cref="Kinds"/>
+/// in turn, at <see cref="DistanceMin"/>..<see cref="DistanceMax"/> from the start point and
+/// <see cref="DepthMin"/>..<see cref="DepthMax"/> under the surface.
+/// </summary>
+public sealed class FirstOreSettings
+{
+    public int Count;
+    public List<OresType> Kinds = new();
+    public float DistanceMin = 10f;
+    public float DistanceMax = 14f;
+    public float DepthMin = 1.4f;
+    public float DepthMax = 2.2f;
+}
+
 /// <summary>The level's generator settings and the dig bridge's editor values, from "Level.json".</summary>
 public sealed class LevelSettings
 {
@@ -19,6 +34,10 @@ public sealed class LevelSettings
     public float ClearingRadius = 12;
     public int OreClusterMin = 1;
     public int OreClusterMax = 4;
+    /// <summary>Least ground between an ore's centre and the surface, or any cut around the start point.</summary>
+    public float OreCover = 1.2f;
+    /// <summary>The ores a first run finds: shallow, a short walk from the pad, in a ring around it.</summary>
+    public FirstOreSettings FirstOres = new();
     public List<LevelLayer> Layers = new();
 
     public bool EditAsynchronously = true;

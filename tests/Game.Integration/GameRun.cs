@@ -22,11 +22,11 @@ public sealed class GameRun : IDisposable
         Directory.CreateDirectory(DataPath);
     }
 
-    /// <summary>Starts the process afresh and loads the game scene.</summary>
-    public void Boot()
+    /// <summary>Starts the process afresh and loads the game scene, on the level of a seed when one is given.</summary>
+    public void Boot(int? seed = null)
     {
         Restart();
-        GameBoot.Register(new GameBootOptions { RegisterServices = false });
+        GameBoot.Register(new GameBootOptions { RegisterServices = false, Seed = seed });
         SceneManager.LoadNow(GameBoot.GameSceneIndex);
         Engine.Run(3, Frame);
     }

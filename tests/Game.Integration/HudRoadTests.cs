@@ -214,11 +214,11 @@ public sealed class HudRoadTests : IDisposable
         {
             var p = ore.Transform.Position;
             var flat = new Vector2(p.x - GameController.StartPoint.x, p.z - GameController.StartPoint.z);
-            if (flat.magnitude < 16f) continue;
+            if (flat.magnitude < 9f) continue;
             if (!Physics.Raycast(p + new Vector3(0f, 60f, 0f), Vector3.down, out var top, 120f)) continue;
             if (top.Collider == null || top.Collider.GameObject.Layer != Layers.Terrain) continue;
             float cover = top.Point.y - p.y;
-            if (cover < 2.5f || cover >= bestCover) continue;
+            if (cover < 1.2f || cover >= bestCover) continue;
             if (!Physics.CheckSphere(p, Ores.BuriedRadius, TerrainMask)) continue;
             best = ore;
             bestCover = cover;

@@ -144,28 +144,18 @@ public static class LaddersAndStairs
         var start = PlayerRigBuilder.StartPoint;
         // the shaft's ladder, on its wall under the pad's near edge, up to the pad's top
         AddLadder(root.Transform, new Vector3(start.x, ShaftFloorY, ShaftLadderZ), padCentre.y, Vector3.back);
-
-        int steps = StepsFor(padCentre.y - groundY);
-        float rise = steps > 0 ? (padCentre.y - groundY) / steps : StepRise;
-        float run = steps * StepRun;
-        float hx = padSize.x * 0.5f, hz = padSize.y * 0.5f;
-        var foot = new Vector3(0f, groundY, 0f);
-        // one flight on each side clear of the stations (far side) and the shaft (near side, to its left)
-        AddStairs(root.Transform, foot + new Vector3(padCentre.x - hx - run, 0f, padCentre.z), Vector3.right, steps, rise: rise);
-        AddStairs(root.Transform, foot + new Vector3(padCentre.x + hx + run, 0f, padCentre.z), Vector3.left, steps, rise: rise);
-        AddStairs(root.Transform, foot + new Vector3(padCentre.x - hx * 0.6f, 0f, padCentre.z - hz - run), Vector3.forward, steps, rise: rise);
+        foreach (var f in StartLayout.StairFlights(padCentre, padSize, groundY))
+            AddStairs(root.Transform, f.Foot, f.Direction, f.Steps, f.Width, f.Rise);
         return root.Transform;
     }
 
     /// <summary>
-    /// Everything for the generated level: the shaft carved into every region, then the ladder and the
-    /// stair flights around <paramref name="pad"/> (a box collider whose top the player walks on).
+    /// The ladder and the stair flights around <paramref name="pad"/> (a box collider whose top the
+    /// player walks on); the level generator has already carved the shaft.
     /// </summary>
-    public static Transform BuildForLevel(GeneratedLevel level, Transform pad, float groundY)
+    public static Transform BuildForLevel(Transform pad, float groundY)
     {
-        var centres = Enumerable.Range(0, level.Settings.RegionCount).Select(level.RegionCentre);
-        CarveShaft(level.TerrainData, centres, groundY);
-        var size = pad.GetComponent<BoxCollider>()?.Size ?? new Vector3(16f, 1f, 16f);
+        var size = pad.GetComponent<BoxCollider>()?.Size ?? StartLayout.PadSize;
         size = Vector3.Scale(size, pad.LossyScale);
         var top = pad.Position + new Vector3(0f, size.y * 0.5f, 0f);
         return Build(null, top, new Vector2(size.x, size.z), groundY);

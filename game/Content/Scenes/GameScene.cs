@@ -147,7 +147,7 @@ public static partial class GameScene
         var start = LevelGenerator.StartPoint;
         var pad = new GameObject("StartPad") { Layer = Layers.Ground };
         // Its top is the start point's height; its foot reaches well into the ground.
-        var size = new Vector3(16f, 2.5f, 16f);
+        var size = StartLayout.PadSize;
         pad.Transform.Position = new Vector3(start.x, start.y - size.y * 0.5f, start.z);
         pad.AddComponent<BoxCollider>().Size = size;
         pad.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
@@ -195,8 +195,8 @@ public static partial class GameScene
     /// <summary>The player and the orbit camera rig at the start point.</summary>
     public static void BuildPlayerAndCamera(Parts parts)
     {
-        // the shaft beside the pad, its ladder and the stairs onto the pad; before the terrain starts
-        LaddersAndStairs.BuildForLevel(Level, parts.Pad, LevelGenerator.GroundLevel);
+        // the shaft's ladder and the stairs onto the pad
+        LaddersAndStairs.BuildForLevel(parts.Pad, LevelGenerator.GroundLevel);
         var rig = PlayerRigBuilder.Build(null);
         parts.Player = rig.Player;
         parts.Camera = rig.Camera;

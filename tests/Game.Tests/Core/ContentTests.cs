@@ -61,15 +61,15 @@ public class ContentTests
     public static TheoryData<string, string?, string?, string> BadFiles => new()
     {
         { "GameConfig.json", null, null, "is missing" },
-        { "GameConfig.json", "\"distance_digging\": 14,", "", "\"distance_digging\" is missing" },
-        { "GameConfig.json", "\"distance_digging\": 14", "\"distance_digging\": \"far\"", "\"distance_digging\" must be a whole number" },
+        { "GameConfig.json", "\"distance_digging\": 18,", "", "\"distance_digging\" is missing" },
+        { "GameConfig.json", "\"distance_digging\": 18", "\"distance_digging\": \"far\"", "\"distance_digging\" must be a whole number" },
         { "GameConfig.json", "\"time_jetpack\": 0.5", "\"time_jetpack\": 0", "\"time_jetpack\" must be between" },
         { "GameConfig.json", "{", "{{", "is not valid JSON" },
         { "OresData.json", "\"Diamond\":  { \"Price\": 200, \"Count\": 5,  \"Depth\": 45 }", "\"Ruby\": { \"Price\": 1, \"Count\": 1, \"Depth\": 1 }", "\"datas.Ruby\" is not one of" },
         { "OresData.json", ",\n    \"Diamond\":  { \"Price\": 200, \"Count\": 5,  \"Depth\": 45 }", "", "\"datas.Diamond\" is missing" },
         { "OresData.json", "\"Gold\":     { \"Price\": 60,", "\"Gold\":     { \"Price\": -60,", "\"datas.Gold.Price\" must be between" },
         { "UpgradeData.json", "\"Lamp\": [\n      { \"Upgrade\": 1, \"Price\": 150 }\n    ]", "\"Lamp\": []", "\"datas.Lamp\" must hold at least 1" },
-        { "UpgradeData.json", "{ \"Upgrade\": 2, \"Price\": 80 }", "{ \"Upgrade\": 0, \"Price\": 80 }", "\"datas.Shovel[0].Upgrade\" must be at least 1" },
+        { "UpgradeData.json", "{ \"Upgrade\": 3, \"Price\": 80 }", "{ \"Upgrade\": 0, \"Price\": 80 }", "\"datas.Shovel[0].Upgrade\" must be at least 1" },
         { "OresInfoData.json", "\"Icon\": \"lamp\"", "\"Icon\": \"torch\"", "\"OresInfos[6].Icon\" names no known icon" },
         { "Pooling.json", "\"boom\": \"Dynamite\"", "\"boom\": \"Rocket\"", "\"boom\" names no dynamite template" },
         { "Level.json", "\"brush\": \"Sphere\"", "\"brush\": \"Cone\"", "\"dig.brush\" must be one of" },

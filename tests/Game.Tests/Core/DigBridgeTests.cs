@@ -14,8 +14,8 @@ public class DigBridgeTests
         { Layers.Default, 150f, 160f, false, 0 },
         { Layers.Ores, 5f, 10f, true, 10 },        // other layers do not block; the distance is to the terrain
         { Layers.Tool, 5f, 12.9f, true, 12 },      // whole units, fraction dropped
-        { -1, 0f, 14f, true, 14 },                 // exactly the allowed distance
-        { -1, 0f, 14.01f, false, 14 },             // a hair farther
+        { -1, 0f, 18f, true, 18 },                 // exactly the allowed distance
+        { -1, 0f, 18.01f, false, 18 },             // a hair farther
         { -1, 0f, -1f, false, 0 },                 // nothing to dig
     };
 
@@ -27,7 +27,7 @@ public class DigBridgeTests
         if (blockerLayer >= 0) DigWorld.Box(new Vector3(0, 0, blockerAt + 0.5f), new Vector3(4, 4, 1), blockerLayer);
         if (terrainAt > 0) DigWorld.Box(new Vector3(0, 0, terrainAt + 0.5f), new Vector3(40, 40, 1), Layers.Terrain, "Terrain");
         w.Aim(Eye, new Vector3(0, 0, 1));
-        Assert.Equal(14, GameManager.Instance!.GameConfig.distance_digging);
+        Assert.Equal(18, GameManager.Instance!.GameConfig.distance_digging);
         Assert.Equal((!allowed, distance), (w.Bridge.cannotDigging, w.Bridge.distance_current));
     }
 

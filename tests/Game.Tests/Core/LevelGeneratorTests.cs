@@ -35,7 +35,7 @@ public class LevelGeneratorTests
             Assert.InRange(p.x, 0f, size.x);
             Assert.InRange(p.z, 0f, size.z);
             float top = data.GetInterpolatedHeight(p.x / size.x, p.z / size.z);
-            Assert.True(p.y <= top - 2f + 1e-3f && p.y >= 2f - 1e-3f, $"{ore} is buried");
+            Assert.True(p.y <= top - level.Settings.OreCover + 1e-3f && p.y >= LevelGenerator.FloorMargin - 1e-3f, $"{ore} is buried");
             (depthByType.TryGetValue(ore.Type, out var l) ? l : depthByType[ore.Type] = new List<float>()).Add(top - p.y);
         }
         var mean = Enum.GetValues<OresType>().Select(t => depthByType[t].Average()).ToArray();
