@@ -29,9 +29,9 @@ namespace Digger
         public KeyCode keyToPersistData = KeyCode.P;
         public KeyCode keyToDeleteData = KeyCode.K;
 
-        [NonCloned] private DiggerMasterRuntime? diggerMasterRuntime;
-        [NonCloned] private Transform? cameraMain;
-        [NonCloned] private int distance_digging;
+        private DiggerMasterRuntime? diggerMasterRuntime;
+        private Transform? cameraMain;
+        private int distance_digging;
 
         public int distance_current;
         public bool cannotDigging;

@@ -11,7 +11,7 @@ public class Boom : Behaviour
     [SerializeField] private Rigidbody rigidbody = null!;
     [SerializeField] private float deltaScale;
     [SerializeField] private float speed;
-    [NonCloned] private Transform? cam;
+    private Transform? cam;
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ public class Shovel : Behaviour
     [SerializeField] private Transform shovel = null!;
     [SerializeField] private float z;
     [SerializeField] private float zStart;
-    [NonCloned] private Tween? tween;
+    private Tween? tween;
 
     public void OnClick()
     {

@@ -14,9 +14,9 @@ namespace Strata.Physics;
 /// </summary>
 public abstract class PhysicsCollider : Collider
 {
-    [NonCloned] internal bool InWorld;
-    [NonCloned] internal bool ComponentActive;
-    [NonCloned] internal int SyncedVersion = int.MinValue;
+    internal bool InWorld;
+    internal bool ComponentActive;
+    internal int SyncedVersion = int.MinValue;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => AttachedBody as Rigidbody;
@@ -53,12 +53,12 @@ public abstract class PrimitiveCollider : PhysicsCollider
 {
     [SerializeField] private Vector3 _center;
 
-    [NonCloned] internal RigidBodyShape? Shape;
-    [NonCloned] internal RigidBody? Body;
-    [NonCloned] internal Rigidbody? Owner;
-    [NonCloned] private Vector3 _builtScale;
-    [NonCloned] private Vector3 _relPosition;
-    [NonCloned] private Quaternion _relRotation;
+    internal RigidBodyShape? Shape;
+    internal RigidBody? Body;
+    internal Rigidbody? Owner;
+    private Vector3 _builtScale;
+    private Vector3 _relPosition;
+    private Quaternion _relRotation;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
@@ -329,9 +329,9 @@ public sealed class MeshCollider : PhysicsCollider
 {
     [SerializeField] private Mesh? _mesh;
 
-    [NonCloned] internal MeshProxy? MeshProxy;
-    [NonCloned] internal int BuiltVersion;
-    [NonCloned] internal Mesh? BuiltMesh;
+    internal MeshProxy? MeshProxy;
+    internal int BuiltVersion;
+    internal Mesh? BuiltMesh;
 
     public Mesh? SharedMesh
     {

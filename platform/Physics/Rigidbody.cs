@@ -45,15 +45,15 @@ public sealed class Rigidbody : Component
     [SerializeField] private bool _freezeRotation;
     [SerializeField] private RigidbodyInterpolation _interpolation;
 
-    [NonCloned] internal RigidBody? Body;
-    [NonCloned] internal readonly List<PrimitiveCollider> AttachedColliders = new();
-    [NonCloned] private Vector3 _velocity;
-    [NonCloned] private Vector3 _angularVelocity;
-    [NonCloned] private Vector3 _pendingVelocity;
-    [NonCloned] private Vector3 _pendingAcceleration;
-    [NonCloned] private int _syncedVersion = int.MinValue;
-    [NonCloned] private bool _active;
-    [NonCloned] private PoseHistory _poses = new();
+    internal RigidBody? Body;
+    internal readonly List<PrimitiveCollider> AttachedColliders = new();
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _pendingVelocity;
+    private Vector3 _pendingAcceleration;
+    private int _syncedVersion = int.MinValue;
+    private bool _active;
+    private PoseHistory _poses = new();
 
     /// <summary>Linear velocity in world units per second; it keeps its value until the simulation or a write changes it.</summary>
     public Vector3 Velocity

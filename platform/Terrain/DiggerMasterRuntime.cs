@@ -29,17 +29,17 @@ public sealed class DiggerMasterRuntime : Behaviour
     public static string DataRoot => Path.Combine(Application.PersistentDataPath, DataFolderName);
 
     /// <summary>Requests the asynchronous queue holds before it refuses more; fixed once the first is queued.</summary>
-    public int AsyncQueueCapacity { get; set; } = DefaultQueueCapacity;
+    [field: SerializeField] public int AsyncQueueCapacity { get; set; } = DefaultQueueCapacity;
     /// <summary>Largest brush size (world units) a modification may ask for.</summary>
-    public float MaxBrushSize { get; set; } = VoxelTerrain.DefaultMaxBrushSize;
+    [field: SerializeField] public float MaxBrushSize { get; set; } = VoxelTerrain.DefaultMaxBrushSize;
     /// <summary>
     /// Main-thread time per frame, in milliseconds, for rebuilding the colliders of chunks changed by
     /// asynchronous edits; the rest wait for the next frame (at least one is rebuilt per frame).
     /// Synchronous edits rebuild their colliders at once.
     /// </summary>
-    public float ColliderBudgetMilliseconds { get; set; } = 0.35f;
+    [field: SerializeField] public float ColliderBudgetMilliseconds { get; set; } = 0.35f;
     /// <summary>When false, <see cref="PersistAll"/> writes nothing.</summary>
-    public bool EnablePersistence { get; set; } = true;
+    [field: SerializeField] public bool EnablePersistence { get; set; } = true;
 
     /// <summary>Asynchronous requests not yet applied on the main thread.</summary>
     public int PendingAsyncCount => _queue?.InFlight ?? 0;

@@ -24,17 +24,17 @@ public sealed class DiggerSystem : Behaviour
     bool _failed;
 
     /// <summary>The terrain it covers; taken from its own object when not set.</summary>
-    public Terrain? Terrain { get; set; }
+    [field: SerializeField] public Terrain? Terrain { get; set; }
     /// <summary>How chunk meshes lay out their texture weights.</summary>
-    public TerrainMaterialType MaterialType { get; set; } = TerrainMaterialType.Standard;
+    [field: SerializeField] public TerrainMaterialType MaterialType { get; set; } = TerrainMaterialType.Standard;
     /// <summary>Edge of one voxel in world units (0.25..8); fixed once started.</summary>
-    public float VoxelSize { get; set; } = DefaultVoxelSize;
+    [field: SerializeField] public float VoxelSize { get; set; } = DefaultVoxelSize;
     /// <summary>Cells per chunk side (4..32); fixed once started.</summary>
-    public int ChunkSize { get; set; } = DefaultChunkSize;
+    [field: SerializeField] public int ChunkSize { get; set; } = DefaultChunkSize;
     /// <summary>Material of the chunk renderers; a "Terrain" material is made when none is set.</summary>
-    public Material? Material { get; set; }
+    [field: SerializeField] public Material? Material { get; set; }
     /// <summary>Name of this system's folder inside "DiggerData"; the terrain object's name when not set.</summary>
-    public string? PersistenceId { get; set; }
+    [field: SerializeField] public string? PersistenceId { get; set; }
 
     /// <summary>Authored shapes (caves, tunnels, fills) that shape the untouched ground; add them before it starts.</summary>
     public IReadOnlyList<TerrainVolume> Volumes => _volumes;

@@ -13,8 +13,8 @@ namespace Strata.UI;
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private static readonly List<Button> Live = new();
-    [NonCloned] private readonly HashSet<int> _pointers = new();
-    [NonCloned] private bool _keyHeld;
+    private readonly HashSet<int> _pointers = new();
+    private bool _keyHeld;
 
     public bool interactable = true;
     /// <summary>The graphic tinted by the button's state (its own object's graphic when not set).</summary>

@@ -5,7 +5,7 @@ namespace Strata.UI;
 /// <summary>Fades an element and its children together, and can make them non-interactable or let pointers pass through.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    private float _alpha = 1f;
+    [SerializeField] private float _alpha = 1f;
 
     /// <summary>Opacity multiplier 0..1 for this element and its children.</summary>
     public float alpha

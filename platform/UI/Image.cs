@@ -10,7 +10,7 @@ namespace Strata.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    private float _fillAmount = 1f;
+    [SerializeField] private float _fillAmount = 1f;
 
     public Sprite? sprite;
     public FillMethod fillMethod = FillMethod.None;

@@ -18,8 +18,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Steer from the keyboard while no pointer holds the stick.</summary>
     public bool followKeys = true;
 
-    [NonCloned] private Vector2 _pointerInput;
-    [NonCloned] private int _pointerId = int.MinValue;
+    private Vector2 _pointerInput;
+    private int _pointerId = int.MinValue;
 
     /// <summary>True while a pointer holds the stick.</summary>
     public bool IsHeld => _pointerId != int.MinValue;

@@ -9,7 +9,7 @@ namespace Strata.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _text = string.Empty;
+    [SerializeField] private string _text = string.Empty;
 
     public Text() { raycastTarget = false; }
 

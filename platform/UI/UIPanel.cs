@@ -32,12 +32,12 @@ public sealed class UIPanel : Behaviour
     public UIEvent onHideStart = new();
     public UIEvent onHideFinish = new();
 
-    [NonCloned] private bool _ready;
-    [NonCloned] private bool _visible;
-    [NonCloned] private float _progress;
-    [NonCloned] private Tween? _tween;
-    [NonCloned] private UIBackground? _background;
-    [NonCloned] private IUiManager? _lender;
+    private bool _ready;
+    private bool _visible;
+    private float _progress;
+    private Tween? _tween;
+    private UIBackground? _background;
+    private IUiManager? _lender;
 
     /// <summary>True from a show until the next hide.</summary>
     public bool isVisible { get { Ready(); return _visible; } }

@@ -6,7 +6,7 @@ namespace Core.Tests;
 
 public sealed class PoolProbe : Behaviour, IFastPoolItem
 {
-    [NonCloned] private List<string>? _heard;
+    private List<string>? _heard;
     public List<string> Heard => _heard ??= new();
     public void OnFastInstantiate() => Heard.Add("take");
     public void OnFastDestroy() => Heard.Add("return");

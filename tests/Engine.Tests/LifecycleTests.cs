@@ -186,6 +186,51 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void A_clone_copies_what_is_serialised_and_starts_its_runtime_state_afresh()
+    {
+        var outside = new GameObject("outside");
+        var go = new GameObject("source");
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform, false);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var s = go.AddComponent<StateHolder>();
+        s.speed = 7f;
+        s.SetSerialised(child.Transform, 5);
+        s.Touch(outside);
+        s.Label = "label";
+        s.Enabled = false;
+
+        var copy = EngineObject.Instantiate(go).GetComponent<StateHolder>()!;
+        Assert.Equal((7f, 5, false), (copy.speed, copy.Count, copy.Enabled));
+        Assert.Same(copy.Transform.GetChild(0), copy.Target); // redirected into the copy
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.GetChild(0).LocalPosition);
+        // runtime state: fresh as the class makes it, never shared with the source
+        Assert.Null(copy.Seen);
+        Assert.Equal(new[] { 1 }, copy.Cache);
+        Assert.NotSame(s.Cache, copy.Cache);
+        Assert.Null(copy.Label);
+        Assert.False(copy.Flag);
+    }
+
+    public class StateHolder : Behaviour
+    {
+        public float speed;
+        [SerializeField] private Transform? target;
+        [SerializeField] private int count;
+        [NonCloned] public bool Flag;
+        private GameObject? seen;
+        private readonly List<int> cache = new() { 1 };
+        public string? Label { get; set; }
+
+        public Transform? Target => target;
+        public int Count => count;
+        public GameObject? Seen => seen;
+        public List<int> Cache => cache;
+        public void SetSerialised(Transform t, int n) { target = t; count = n; }
+        public void Touch(GameObject other) { seen = other; cache.Add(2); Flag = true; }
+    }
+
+    [Fact]
     public void Messages_reach_any_visibility_and_missing_receivers_are_reported()
     {
         using var log = Log.Capture();

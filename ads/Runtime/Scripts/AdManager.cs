@@ -32,15 +32,15 @@ namespace Zelt.Ads
         public Dictionary<AdsType, string> AndroidUnitId = new();
         public Dictionary<AdsType, string> IOSUnitId = new();
 
-        [NonCloned] private IAdsModule? _adsModule;
-        [NonCloned] private double lastTimeShowInter;
-        [NonCloned] private double lastTimeShowReward;
-        [NonCloned] private double lastTimeCheck;
+        private IAdsModule? _adsModule;
+        private double lastTimeShowInter;
+        private double lastTimeShowReward;
+        private double lastTimeCheck;
 
         /// <summary>Set while an interstitial or rewarded advertisement is up; app-open requests wait for it.</summary>
         [NonCloned] public bool isShowingAds;
 
-        [NonCloned] private readonly AdsRevPaidEvent adsRevPaidEvent = new();
+        private readonly AdsRevPaidEvent adsRevPaidEvent = new();
 
         /// <summary>Whether the game runs inside the engine's editor; every fake is set there. Never on the desktop.</summary>
         internal static bool RunningInEditor { get; set; }

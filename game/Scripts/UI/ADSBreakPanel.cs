@@ -25,7 +25,7 @@ public class ADSBreakPanel : BaseUI
     public float timer;
     [NonCloned] public Tween? tweener;
     [NonCloned] public Tween? tweenerDelay;
-    [NonCloned] private Routine? _waiting;
+    private Routine? _waiting;
 
     /// <summary>True while a finished countdown waits for the player to stop flying.</summary>
     public bool IsWaiting => _waiting != null && !_waiting.IsDone;

@@ -32,7 +32,7 @@ public class InGamePanel : BaseUI
     public float time;
     [NonCloned] public Tween? doDelay;
     public bool isUpdate;
-    [NonCloned] private int? shownDepth;
+    private int? shownDepth;
 
     protected override void Start()
     {

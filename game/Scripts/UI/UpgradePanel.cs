@@ -16,7 +16,7 @@ public class UpgradePanel : BaseUI
     public ItemUpgrade? ItemUpgrade;
     public List<IndexType> indexTypes = new();
     [NonCloned] public List<ItemUpgrade> itemUpgrades = new();
-    [NonCloned] private bool _built;
+    private bool _built;
 
     protected override void Start()
     {

@@ -25,7 +25,7 @@ public class GameManager : Singleton<GameManager>
     public SettingData SettingData = null!;
 
     [NonCloned] public PlayerProfiler PlayerProfiler = null!;
-    [NonCloned] private bool resetting;
+    private bool resetting;
 
     public override void Init()
     {

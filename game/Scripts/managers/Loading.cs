@@ -20,7 +20,7 @@ public class Loading : Behaviour
     /// <summary>Seconds since the loading routine began, counted in game time.</summary>
     public float timer;
 
-    [NonCloned] private Tween? fillTween;
+    private Tween? fillTween;
 
     protected override void Start() => StartCoroutine(LoadRoutine());
 

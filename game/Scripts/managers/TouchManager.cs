@@ -12,7 +12,7 @@ public class TouchManager : Behaviour
     public const float PickRange = 200f;
 
     [SerializeField] private Transform? cameraMain;
-    [NonCloned] private bool reportedNoCamera;
+    private bool reportedNoCamera;
 
     /// <summary>Sets the camera whose centre ray picks (scene builders).</summary>
     public void Setup(Transform camera) => cameraMain = camera;

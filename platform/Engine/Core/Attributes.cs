@@ -14,10 +14,14 @@ public sealed class RequireComponentAttribute(Type type) : Attribute
     public Type Type { get; } = type;
 }
 
-/// <summary>Marks a non-public field as data: copied on clone and written by the JSON utility.</summary>
+/// <summary>Marks a non-public field (or, with <c>field:</c>, an auto-property's) as data: copied on clone and written by the JSON utility.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute { }
 
-/// <summary>A field left out of clones (reset to its default) and of the JSON utility.</summary>
+/// <summary>
+/// A public field left out of clones (the clone keeps the value its class gives it) and of the JSON
+/// utility: runtime state that the class keeps public. Non-public fields need no mark: only public and
+/// <see cref="SerializeFieldAttribute"/> fields are copied.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NonClonedAttribute : Attribute { }

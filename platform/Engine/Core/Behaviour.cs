@@ -15,11 +15,11 @@ public abstract class Behaviour : Component
     }
 
     [SerializeField] private bool _enabled = true;
-    [NonCloned] internal bool Started;
-    [NonCloned] internal bool StartQueued;
-    [NonCloned] internal bool CallbacksEnabled; // OnEnable has run and OnDisable has not
-    [NonCloned] internal int Order;
-    [NonCloned] internal BehaviourHooks Hooks;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool CallbacksEnabled; // OnEnable has run and OnDisable has not
+    internal int Order;
+    internal BehaviourHooks Hooks;
 
     /// <summary>Enabled behaviours on active objects receive frame callbacks.</summary>
     public bool Enabled

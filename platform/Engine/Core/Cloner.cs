@@ -6,13 +6,17 @@ using System.Runtime.CompilerServices;
 namespace Strata.Engine;
 
 /// <summary>
-/// Copies object trees. Component fields are copied; references to objects inside the copied tree are
-/// redirected to their copies; lists, arrays and dictionaries are copied, and plain serialisable
-/// records are copied deeply. Fields marked <see cref="NonClonedAttribute"/> start at their defaults.
+/// Copies object trees. A component's copy is made new, so every field starts as its class sets it;
+/// then what the engine serialises is copied over: public fields and fields marked
+/// <see cref="SerializeFieldAttribute"/> (public fields marked <see cref="NonClonedAttribute"/> are
+/// left out). References to objects inside the copied tree are redirected to their copies; lists,
+/// arrays and dictionaries are copied, and plain serialisable records are copied deeply. Runtime
+/// state held in other fields is never shared with a clone.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> SerializedFieldCache = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : EngineObject
@@ -33,7 +37,7 @@ internal static class Cloner
         try
         {
             foreach (var (src, dst) in map.ToArray())
-                if (src is Component && dst is Component dc && dc is not Transform) FixFields(dc, map);
+                if (src is Component sc && dst is Component dc) CopySerialized(sc, dc, map);
             Register(copy);
             if (parent != null)
             {
@@ -65,11 +69,7 @@ internal static class Cloner
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)CloneMethod.Invoke(c, null)!;
-            cc.InstanceId = World.NextInstanceId();
-            cc.IsDestroyed = false;
-            cc.IsDestroyPending = false;
-            ResetNonCloned(cc);
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             dst.AttachComponent(cc);
             if (cc is Transform t) dst.Transform = t;
             map[c] = cc;
@@ -82,33 +82,13 @@ internal static class Cloner
         return dst;
     }
 
-    private static void ResetNonCloned(Component c)
+    /// <summary>Copies the serialised fields of <paramref name="src"/> into its fresh copy.</summary>
+    private static void CopySerialized(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in AllFields(c.GetType()))
+        foreach (var f in SerializedFields(src.GetType()))
         {
-            if (f.GetCustomAttribute<NonClonedAttribute>() == null) continue;
-            var t = f.FieldType;
-            if (f.IsInitOnly && !t.IsValueType && t.GetConstructor(Type.EmptyTypes) != null)
-                f.SetValue(c, Activator.CreateInstance(t));
-            else
-                f.SetValue(c, t.IsValueType ? Activator.CreateInstance(t) : null);
-        }
-        if (c is Behaviour b)
-        {
-            b.Hooks = BehaviourHooksCache.For(b.GetType());
-            b.Order = ExecutionOrders.For(b.GetType());
-        }
-    }
-
-    private static void FixFields(object obj, Dictionary<object, object> map)
-    {
-        foreach (var f in AllFields(obj.GetType()))
-        {
-            if (f.GetCustomAttribute<NonClonedAttribute>() != null) continue;
-            var v = f.GetValue(obj);
-            if (v == null) continue;
-            var nv = CopyValue(v, map, 0);
-            if (!ReferenceEquals(nv, v)) f.SetValue(obj, nv);
+            var v = f.GetValue(src);
+            f.SetValue(dst, v == null ? null : CopyValue(v, map, 0));
         }
     }
 
@@ -170,6 +150,10 @@ internal static class Cloner
             if (!ReferenceEquals(nv, fv)) f.SetValue(obj, nv);
         }
     }
+
+    /// <summary>What the engine serialises: public fields and fields marked to be, minus public ones marked not to be cloned.</summary>
+    private static FieldInfo[] SerializedFields(Type type) => SerializedFieldCache.GetOrAdd(type, static t =>
+        AllFields(t).Where(f => (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) && !f.IsDefined(typeof(NonClonedAttribute))).ToArray());
 
     private static FieldInfo[] AllFields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -3,8 +3,8 @@ namespace Strata.Engine;
 /// <summary>Base of every collider; the physics layer provides the shapes and the simulation.</summary>
 public abstract class Collider : Component
 {
-    private bool _enabled = true;
-    private bool _isTrigger;
+    [SerializeField] private bool _enabled = true;
+    [SerializeField] private bool _isTrigger;
 
     public bool Enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; OnSettingsChanged(); } }
 

@@ -3,7 +3,7 @@ namespace Strata.Engine;
 /// <summary>A part of a game object.</summary>
 public abstract class Component : EngineObject
 {
-    [NonCloned] private GameObject? _gameObject;
+    private GameObject? _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a game object.");
     public Transform Transform => GameObject.Transform;
@@ -12,8 +12,8 @@ public abstract class Component : EngineObject
     public override string Name { get => _gameObject?.Name ?? base.Name; set { if (_gameObject != null) _gameObject.Name = value; else base.Name = value; } }
 
     /// <summary>Creation sequence, for tie-breaking callback order in scene order.</summary>
-    [NonCloned] internal long Sequence;
-    [NonCloned] internal bool Awoken;
+    internal long Sequence;
+    internal bool Awoken;
 
     internal void Attach(GameObject go) { _gameObject = go; Sequence = World.NextSequence(); }
 

@@ -5,12 +5,12 @@ namespace Strata.Engine;
 /// <summary>A scene object: name, tag, layer, active flags, a transform and an ordered component list.</summary>
 public sealed class GameObject : EngineObject
 {
-    [NonCloned] internal readonly List<Component> ComponentList = new();
+    internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
-    [NonCloned] internal bool ActiveInHierarchyCached;
-    [NonCloned] internal Scene? OwnScene; // set on roots only
-    [NonCloned] internal bool IsAsset;
-    [NonCloned] internal long Sequence;
+    internal bool ActiveInHierarchyCached;
+    internal Scene? OwnScene; // set on roots only
+    internal bool IsAsset;
+    internal long Sequence;
 
     public GameObject() : this("New Game Object") { }
 

@@ -14,7 +14,7 @@ public sealed class SerializationData
 /// </summary>
 public abstract class SerializedBehaviour : Behaviour
 {
-    [NonCloned] private SerializationData _serializationData = new();
+    private SerializationData _serializationData = new();
 
     public virtual void OnBeforeSerialize() { }
     public virtual void OnAfterDeserialize() { }

@@ -7,11 +7,11 @@ public enum Space { World, Self }
 /// <summary>Position, rotation and scale of a game object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
-    [NonCloned] private Transform? _parent;
-    [NonCloned] private readonly List<Transform> _children = new();
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.identity;
-    private Vector3 _localScale = Vector3.one;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    [SerializeField] private Vector3 _localPosition;
+    [SerializeField] private Quaternion _localRotation = Quaternion.identity;
+    [SerializeField] private Vector3 _localScale = Vector3.one;
 
     private bool _dirty = true;
     private M4 _localToWorld = M4.Identity;

@@ -8,10 +8,10 @@ public sealed class NavAgent : Behaviour
 {
     private Vector3? _destination;
 
-    public float Speed { get; set; } = 3.5f;
-    public float AngularSpeed { get; set; } = 360f;
-    public float StoppingDistance { get; set; } = 0.1f;
-    public bool IsStopped { get; set; }
+    [field: SerializeField] public float Speed { get; set; } = 3.5f;
+    [field: SerializeField] public float AngularSpeed { get; set; } = 360f;
+    [field: SerializeField] public float StoppingDistance { get; set; } = 0.1f;
+    [field: SerializeField] public bool IsStopped { get; set; }
 
     public Vector3 Destination { get => _destination ?? Transform.Position; set => SetDestination(value); }
     public bool HasPath => _destination.HasValue;

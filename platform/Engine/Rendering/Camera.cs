@@ -20,22 +20,22 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> All = new();
 
-    public float FieldOfView { get; set; } = 60f;
+    [field: SerializeField] public float FieldOfView { get; set; } = 60f;
     /// <summary>When set the view is a box rather than a pyramid: parallel rays, no foreshortening.</summary>
-    public bool Orthographic { get; set; }
+    [field: SerializeField] public bool Orthographic { get; set; }
     /// <summary>Half the height of an orthographic view, in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
-    public float NearClipPlane { get; set; } = 0.1f;
-    public float FarClipPlane { get; set; } = 1000f;
-    public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public float Depth { get; set; }
+    [field: SerializeField] public float OrthographicSize { get; set; } = 5f;
+    [field: SerializeField] public float NearClipPlane { get; set; } = 0.1f;
+    [field: SerializeField] public float FarClipPlane { get; set; } = 1000f;
+    [field: SerializeField] public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
+    [field: SerializeField] public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    [field: SerializeField] public float Depth { get; set; }
     /// <summary>Fog colour and distances used by the renderer (0 end = no fog).</summary>
-    public Color FogColor { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
-    public float FogStart { get; set; } = 30f;
-    public float FogEnd { get; set; }
+    [field: SerializeField] public Color FogColor { get; set; } = new(0.05f, 0.05f, 0.07f, 1f);
+    [field: SerializeField] public float FogStart { get; set; } = 30f;
+    [field: SerializeField] public float FogEnd { get; set; }
     /// <summary>Light everything receives.</summary>
-    public Color AmbientLight { get; set; } = new(0.25f, 0.25f, 0.3f, 1f);
+    [field: SerializeField] public Color AmbientLight { get; set; } = new(0.25f, 0.25f, 0.3f, 1f);
 
     public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
     public int PixelWidth => Screen.Width;
@@ -110,11 +110,11 @@ public enum LightType { Point, Directional, Spot }
 /// <summary>A light source; the renderer uses the enabled ones.</summary>
 public sealed class Light : Behaviour
 {
-    public LightType Type { get; set; } = LightType.Point;
-    public Color Color { get; set; } = Color.white;
-    public float Intensity { get; set; } = 1f;
-    public float Range { get; set; } = 10f;
-    public float SpotAngle { get; set; } = 60f;
+    [field: SerializeField] public LightType Type { get; set; } = LightType.Point;
+    [field: SerializeField] public Color Color { get; set; } = Color.white;
+    [field: SerializeField] public float Intensity { get; set; } = 1f;
+    [field: SerializeField] public float Range { get; set; } = 10f;
+    [field: SerializeField] public float SpotAngle { get; set; } = 60f;
 
     protected override void OnEnable() => RenderLists.Set(this, true);
     protected override void OnDisable() => RenderLists.Set(this, false);

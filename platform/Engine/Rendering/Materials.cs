@@ -69,7 +69,7 @@ public sealed class Material
 /// <summary>Holds the mesh of its object.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    [field: SerializeField] public Mesh? Mesh { get; set; }
     public Mesh? SharedMesh { get => Mesh; set => Mesh = value; }
 
     // the renderer on the same object finds its filter once; a filter that comes later tells it
@@ -83,9 +83,9 @@ public sealed class MeshFilter : Component
 /// </summary>
 public abstract class ListedRenderer : Component, ISlotted
 {
-    private bool _enabled = true;
-    [NonCloned] private bool _active;
-    [NonCloned] private int _slotPlusOne; // 0: not listed (a clone starts so)
+    [SerializeField] private bool _enabled = true;
+    private bool _active;
+    private int _slotPlusOne; // 0: not listed (a clone starts so)
 
     int ISlotted.Slot { get => _slotPlusOne - 1; set => _slotPlusOne = value + 1; }
 
@@ -109,13 +109,13 @@ public abstract class ListedRenderer : Component, ISlotted
 /// <summary>Draws its object's mesh with its materials.</summary>
 public sealed class MeshRenderer : ListedRenderer
 {
-    [NonCloned] private MeshFilter? _filter;
-    [NonCloned] private bool _filterKnown;
+    private MeshFilter? _filter;
+    private bool _filterKnown;
 
     public Material? Material { get => Materials.Length > 0 ? Materials[0] : null; set => Materials = value == null ? Array.Empty<Material>() : new[] { value }; }
     public Material? SharedMaterial { get => Material; set => Material = value; }
-    public Material[] Materials { get; set; } = Array.Empty<Material>();
-    public bool CastShadows { get; set; } = true;
+    [field: SerializeField] public Material[] Materials { get; set; } = Array.Empty<Material>();
+    [field: SerializeField] public bool CastShadows { get; set; } = true;
 
     /// <summary>The mesh filter on the same object, found once rather than looked up every frame.</summary>
     public MeshFilter? Filter
@@ -142,11 +142,11 @@ public sealed class MeshRenderer : ListedRenderer
 /// <summary>Draws a sprite as a camera-facing or flat quad in the world.</summary>
 public sealed class SpriteRenderer : ListedRenderer
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.white;
+    [field: SerializeField] public Sprite? Sprite { get; set; }
+    [field: SerializeField] public Color Color { get; set; } = Color.white;
     /// <summary>World-space size of the quad.</summary>
-    public Vector2 Size { get; set; } = Vector2.one;
-    public bool Billboard { get; set; } = true;
+    [field: SerializeField] public Vector2 Size { get; set; } = Vector2.one;
+    [field: SerializeField] public bool Billboard { get; set; } = true;
 
     private protected override void SetListed(bool listed) => RenderLists.Set(this, listed);
 }
@@ -154,9 +154,9 @@ public sealed class SpriteRenderer : ListedRenderer
 /// <summary>A text label drawn in the world, facing the camera.</summary>
 public sealed class WorldLabel : ListedRenderer
 {
-    public string Text { get; set; } = string.Empty;
-    public Color Color { get; set; } = Color.white;
-    public float Size { get; set; } = 0.5f;
+    [field: SerializeField] public string Text { get; set; } = string.Empty;
+    [field: SerializeField] public Color Color { get; set; } = Color.white;
+    [field: SerializeField] public float Size { get; set; } = 0.5f;
 
     private protected override void SetListed(bool listed) => RenderLists.Set(this, listed);
 }

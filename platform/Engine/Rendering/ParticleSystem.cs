@@ -21,20 +21,20 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
     private Random _random = new(1);
 
-    public float Duration { get; set; } = 1f;
-    public bool Loop { get; set; }
-    public bool PlayOnAwake { get; set; } = true;
-    public int BurstCount { get; set; } = 30;
-    public float RatePerSecond { get; set; }
-    public float StartLifetime { get; set; } = 1f;
-    public float StartSpeed { get; set; } = 5f;
-    public float StartSize { get; set; } = 0.3f;
-    public float EndSizeFactor { get; set; } = 0.2f;
-    public Color StartColor { get; set; } = new(1f, 0.7f, 0.2f, 1f);
-    public Color EndColor { get; set; } = new(0.3f, 0.3f, 0.3f, 0f);
-    public float GravityModifier { get; set; } = 0.5f;
-    public float Spread { get; set; } = 1f;
-    public int MaxParticles { get; set; } = 1000;
+    [field: SerializeField] public float Duration { get; set; } = 1f;
+    [field: SerializeField] public bool Loop { get; set; }
+    [field: SerializeField] public bool PlayOnAwake { get; set; } = true;
+    [field: SerializeField] public int BurstCount { get; set; } = 30;
+    [field: SerializeField] public float RatePerSecond { get; set; }
+    [field: SerializeField] public float StartLifetime { get; set; } = 1f;
+    [field: SerializeField] public float StartSpeed { get; set; } = 5f;
+    [field: SerializeField] public float StartSize { get; set; } = 0.3f;
+    [field: SerializeField] public float EndSizeFactor { get; set; } = 0.2f;
+    [field: SerializeField] public Color StartColor { get; set; } = new(1f, 0.7f, 0.2f, 1f);
+    [field: SerializeField] public Color EndColor { get; set; } = new(0.3f, 0.3f, 0.3f, 0f);
+    [field: SerializeField] public float GravityModifier { get; set; } = 0.5f;
+    [field: SerializeField] public float Spread { get; set; } = 1f;
+    [field: SerializeField] public int MaxParticles { get; set; } = 1000;
 
     public bool IsPlaying { get; private set; }
     public int ParticleCount => _particles.Count;

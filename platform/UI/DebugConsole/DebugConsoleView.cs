@@ -25,12 +25,12 @@ public sealed class DebugConsoleView : Behaviour
         public Image? FieldImage;
     }
 
-    [NonCloned] private GameObject? _window;
-    [NonCloned] private Transform? _rows;
-    [NonCloned] private Text? _status;
-    [NonCloned] private readonly List<Row> _list = new();
-    [NonCloned] private Row? _editing;
-    [NonCloned] private string _typed = string.Empty;
+    private GameObject? _window;
+    private Transform? _rows;
+    private Text? _status;
+    private readonly List<Row> _list = new();
+    private Row? _editing;
+    private string _typed = string.Empty;
 
     public bool IsOpen => _window != null && _window.ActiveSelf;
 

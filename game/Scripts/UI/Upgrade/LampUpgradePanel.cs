@@ -10,7 +10,7 @@ public class LampUpgradePanel : Behaviour
     [NonCloned] public IndexUnit? indexUnit;
     [NonCloned] public List<RawUpgrade>? rawUpgrade;
     public int price;
-    [NonCloned] private bool _ready;
+    private bool _ready;
 
     protected override void Start()
     {

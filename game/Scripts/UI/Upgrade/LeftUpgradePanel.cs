@@ -14,7 +14,7 @@ public class LeftUpgradePanel : Behaviour
     [NonCloned] public List<RawUpgrade>? rawUpgrade;
     public bool isFull;
     public int price;
-    [NonCloned] private bool _ready;
+    private bool _ready;
 
     protected override void Start()
     {
