@@ -50,6 +50,7 @@ public static class WindowBench
         var submit = new List<double>(frames);
         var present = new List<double>(frames);
         int draws = 0, tris = 0;
+        long bytesAtStart = 0, bytesAtEnd = 0;
 
         SceneManager.SceneUnloading += scene =>
         {
@@ -80,6 +81,7 @@ public static class WindowBench
             last = now;
             gameFrames++;
             if (gameFrames is > 1 and <= 30) worstEarly = Math.Max(worstEarly, ms);
+            if (gameFrames == warmup + 1) bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (gameFrames > warmup + 1 && frameMs.Count < frames)
             {
                 frameMs.Add(ms);
@@ -93,7 +95,11 @@ public static class WindowBench
             int along = gameFrames - warmup - 2;
             if (shots != null && along >= 0 && along % Math.Max(1, frames / 4) == 0 && along / Math.Max(1, frames / 4) < 4)
                 host.CaptureNextFrame(Path.Combine(shots, $"path-{along / Math.Max(1, frames / 4)}.png"));
-            if (frameMs.Count >= frames) Application.Quit();
+            if (frameMs.Count >= frames && bytesAtEnd == 0)
+            {
+                bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                Application.Quit();
+            }
         }
 
         int code = host.Run(() =>
@@ -113,7 +119,7 @@ public static class WindowBench
         double median = Pct(frameMs, 0.5), p95 = Pct(frameMs, 0.95);
         Console.WriteLine($"window bench: {Screen.Width}x{Screen.Height}, {frameMs.Count} frames after {warmup} warm-up frames");
         Console.WriteLine($"frame time: median {median:F2} ms ({1000 / median:F1} fps), p95 {p95:F2} ms, max {frameMs[^1]:F2} ms");
-        Console.WriteLine($"last frame: {draws} draws, {tris} triangles");
+        Console.WriteLine($"last frame: {draws} draws, {tris} triangles; {(bytesAtEnd - bytesAtStart) / (double)frameMs.Count:F0} B allocated per frame on the main thread");
         Console.WriteLine($"split (median): gather {Median(gather):F2} ms, submit {Median(submit):F2} ms, present {Median(present):F2} ms");
         double beforeAds = firstLoadingFrame, afterAds = firstGameFrame - loadingEnds;
         Console.WriteLine($"start-up: process start to first game frame {beforeAds + afterAds:F0} ms ads aside " +

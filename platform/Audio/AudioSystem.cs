@@ -155,12 +155,9 @@ public static class AudioSystem
             float vol = VolumeOf(v);
             if (MathF.Abs(vol - v.SentVolume) < 1e-4f) continue;
             v.SentVolume = vol;
-            var d = _device;
-            int id = v.DeviceId;
-            DeviceCall(() => d.SetVoiceVolume(id, vol));
+            DeviceCall(_device, (v.DeviceId, vol), static (d, a) => d.SetVoiceVolume(a.DeviceId, a.vol));
         }
-        var dev = _device;
-        DeviceCall(() => dev?.Update());
+        DeviceCall(_device, 0, static (d, _) => d.Update());
     }
 
     private static float VolumeOf(Voice v)
@@ -188,19 +185,29 @@ public static class AudioSystem
         if (d == null || v.DeviceId < 0) return;
         int id = v.DeviceId;
         v.DeviceId = -1;
-        DeviceCall(() => d.StopVoice(id));
+        DeviceCall(d, id, static (d, id) => d.StopVoice(id));
+    }
+
+    // With the arguments passed along rather than captured, the calls made every frame allocate nothing.
+    private static void DeviceCall<T>(IAudioDevice? device, T args, Action<IAudioDevice, T> call)
+    {
+        if (device == null) return;
+        try { call(device, args); }
+        catch (Exception ex) { DeviceFailed(ex); }
     }
 
     private static void DeviceCall(Action call)
     {
         try { call(); }
-        catch (Exception ex)
-        {
-            Log.Warning($"Audio device failed, running without sound from now on: {ex.Message}");
-            var d = _device;
-            _device = null;
-            foreach (var v in Voices) v.DeviceId = -1;
-            try { d?.Close(); } catch { /* already failing */ }
-        }
+        catch (Exception ex) { DeviceFailed(ex); }
+    }
+
+    private static void DeviceFailed(Exception ex)
+    {
+        Log.Warning($"Audio device failed, running without sound from now on: {ex.Message}");
+        var d = _device;
+        _device = null;
+        foreach (var v in Voices) v.DeviceId = -1;
+        try { d?.Close(); } catch { /* already failing */ }
     }
 }

@@ -19,7 +19,18 @@ internal sealed class OverlayRenderer
     private readonly Font _font;
     private readonly TextureCache _textures;
     private readonly Stack<ERect> _clips = new();
-    private readonly List<TextLayout.Line> _lines = new();
+    private readonly Dictionary<TextKey, LaidText> _laid = new();
+    private int _frame;
+
+    /// <summary>Text as laid out for one size, width and colour; kept while it is drawn or measured.</summary>
+    private readonly record struct TextKey(string Text, float Size, float Width, bool Wrap, EColor Color);
+
+    private sealed class LaidText(List<TextLayout.Line> lines, float width)
+    {
+        public readonly List<TextLayout.Line> Lines = lines;
+        public readonly float Width = width;
+        public int LastUsed;
+    }
 
     public OverlayRenderer(Font font, TextureCache textures)
     {
@@ -33,16 +44,37 @@ internal sealed class OverlayRenderer
     public EVector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new EVector2(0, size > 0 ? size : 0);
-        var lines = TextLayout.Lay(TextLayout.Parse(text, EColor.white), size, float.PositiveInfinity, false, MeasureRun);
-        float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, l.Width);
-        return new EVector2(w, TextLayout.Height(lines.Count, size));
+        var laid = Lay(text, size, float.PositiveInfinity, false, EColor.white);
+        return new EVector2(laid.Width, TextLayout.Height(laid.Lines.Count, size));
+    }
+
+    // Most text on screen is the same from one frame to the next: it is laid out once and reused.
+    private LaidText Lay(string text, float size, float width, bool wrap, EColor color)
+    {
+        var key = new TextKey(text, size, wrap ? width : float.PositiveInfinity, wrap, color);
+        if (!_laid.TryGetValue(key, out var laid))
+        {
+            var lines = TextLayout.Lay(TextLayout.Parse(text, color), size, key.Width, wrap, MeasureRun);
+            float w = 0;
+            foreach (var l in lines) w = MathF.Max(w, l.Width);
+            _laid[key] = laid = new LaidText(lines, w);
+        }
+        laid.LastUsed = _frame;
+        return laid;
+    }
+
+    private void ForgetUnusedText()
+    {
+        List<TextKey>? stale = null;
+        foreach (var (key, laid) in _laid) if (_frame - laid.LastUsed > 120) (stale ??= new()).Add(key);
+        if (stale != null) foreach (var key in stale) _laid.Remove(key);
     }
 
     private float MeasureRun(string run, float size) => run.Length == 0 ? 0 : Raylib.MeasureTextEx(_font, run, size, Spacing(size)).X;
 
     public void Draw(Draw2DList list)
     {
+        if (++_frame % 60 == 0) ForgetUnusedText();
         _clips.Clear();
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
@@ -252,18 +284,19 @@ internal sealed class OverlayRenderer
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0 || c.Color.a <= 0) return;
         float size = c.FontSize;
-        var runs = TextLayout.Parse(c.Text, c.Color);
-        var lines = TextLayout.Lay(runs, size, c.Wrap ? c.Rect.width : float.PositiveInfinity, c.Wrap, MeasureRun);
+        var lines = Lay(c.Text, size, c.Rect.width, c.Wrap, c.Color).Lines;
         float total = TextLayout.Height(lines.Count, size);
         var rect = c.Rect;
         int row = (int)c.Alignment / 3, col = (int)c.Alignment % 3;
         float y = row switch { 0 => rect.y, 1 => rect.y + (rect.height - total) / 2, _ => rect.yMax - total };
         float spacing = Spacing(size);
-        foreach (var line in lines)
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             float x = col switch { 0 => rect.x, 1 => rect.x + (rect.width - line.Width) / 2, _ => rect.xMax - line.Width };
-            foreach (var (text, color) in line.Runs)
+            for (int r = 0; r < line.Runs.Count; r++)
             {
+                var (text, color) = line.Runs[r];
                 if (text.Length == 0) continue;
                 var rc = Col(color);
                 if (rc.A > 0) Raylib.DrawTextEx(_font, text, new NVector2(MathF.Round(x), MathF.Round(y)), size, spacing, rc);

@@ -61,6 +61,8 @@ public sealed class Draw2DList
 public static class Overlay2D
 {
     private static readonly List<(int Order, Action<Draw2DList> Paint)> Painters = new();
+    // what PaintAll walks: a copy made when the painters change, so painters may come and go while painting
+    private static (int Order, Action<Draw2DList> Paint)[]? _snapshot;
 
     /// <summary>Measures text: (text, font size in pixels) → (width, height). The backend installs the real one.</summary>
     public static Func<string, float, Vector2> MeasureText { get; set; } = (text, size) => new Vector2(text.Length * size * 0.5f, size);
@@ -71,6 +73,7 @@ public static class Overlay2D
         var entry = (order, paint);
         int i = Painters.FindIndex(p => p.Order > order);
         if (i < 0) Painters.Add(entry); else Painters.Insert(i, entry);
+        _snapshot = null;
         return new Handle(entry);
     }
 
@@ -78,7 +81,8 @@ public static class Overlay2D
     public static void PaintAll(Draw2DList into)
     {
         into.Clear();
-        foreach (var (_, paint) in Painters.ToArray())
+        var painters = _snapshot ??= Painters.ToArray();
+        foreach (var (_, paint) in painters)
         {
             try { paint(into); }
             catch (Exception ex) { World.ReportException(ex, null, "2D painter"); }
@@ -87,6 +91,6 @@ public static class Overlay2D
 
     private sealed class Handle((int, Action<Draw2DList>) entry) : IDisposable
     {
-        public void Dispose() => Painters.Remove(entry);
+        public void Dispose() { if (Painters.Remove(entry)) _snapshot = null; }
     }
 }

@@ -206,7 +206,8 @@ internal sealed class AdMediationState
 
     public bool IsReady(AdFormat format, string? unit)
     {
-        Recorder.Call("Is" + MethodSuffix(format) + "Ready", unit);
+        // asked every second by the game: the name is only built when calls are recorded
+        if (Recorder.Enabled) Recorder.Call("Is" + MethodSuffix(format) + "Ready", unit);
         return !string.IsNullOrEmpty(unit) && fullscreenUnits.TryGetValue((format, unit), out var state) && IsReady(state);
     }
 
