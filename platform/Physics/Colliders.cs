@@ -345,6 +345,21 @@ public sealed class MeshCollider : PhysicsCollider
         if (InWorld) PhysicsWorld.Current.RebuildMesh(this);
     }
 
+    /// <summary>
+    /// Takes a new mesh together with collision data built from its vertices and triangles ahead, on
+    /// any thread (this call: main thread only). The collider's previous data goes back into
+    /// <paramref name="data"/>, to be built again for a later mesh, so swapping allocates nothing.
+    /// Data that is not built is ignored (the mesh is built here); out of the world the mesh is built
+    /// when the collider joins it, as usual.
+    /// </summary>
+    public void SetMesh(Mesh mesh, MeshCollisionData data)
+    {
+        _mesh = mesh;
+        if (!InWorld) return;
+        if (data.IsBuilt) PhysicsWorld.Current.SwapMesh(this, data);
+        else PhysicsWorld.Current.RebuildMesh(this);
+    }
+
     /// <summary>Triangles in the collision data.</summary>
     public int TriangleCount => MeshProxy?.Bvh.TriangleCount ?? 0;
 
@@ -438,4 +453,30 @@ public sealed class MeshCollider : PhysicsCollider
             return NarrowPhase.Overlap(tri, Support, identity, Orientation, zero, Position);
         }
     }
+}
+
+/// <summary>
+/// Collision data of a triangle mesh (its triangle tree), built on any thread and handed to a
+/// <see cref="MeshCollider"/> on the main thread with <see cref="MeshCollider.SetMesh(Mesh, MeshCollisionData)"/>.
+/// Not thread-safe: one thread at a time builds or hands it over.
+/// </summary>
+public sealed class MeshCollisionData
+{
+    internal TriangleBvh Bvh = new();
+
+    /// <summary>True after <see cref="Build"/> until the data is handed to a collider.</summary>
+    public bool IsBuilt { get; internal set; }
+
+    /// <summary>Triangles the data holds (bad indices and non-finite corners are left out).</summary>
+    public int TriangleCount => IsBuilt ? Bvh.TriangleCount : 0;
+
+    /// <summary>Builds from vertices and triangle indices: the values the collider's mesh will have when it is handed over.</summary>
+    public void Build(ReadOnlySpan<SN.Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        Bvh.Build(vertices, triangles);
+        IsBuilt = true;
+    }
+
+    /// <summary>Marks the data as not built; its arrays are kept for the next build.</summary>
+    public void Discard() => IsBuilt = false;
 }

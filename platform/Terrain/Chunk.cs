@@ -51,8 +51,9 @@ public sealed class Chunk : Behaviour
     }
 
     /// <summary>
-    /// Puts a built mesh on the chunk. When the shape changed the collider is rebuilt now, or, with
-    /// <paramref name="deferCollider"/>, the chunk is added there to be rebuilt later.
+    /// Puts a built mesh on the chunk. When the shape changed the collider takes the buffer's triangle
+    /// tree if it has one, else it is rebuilt now or, with <paramref name="deferCollider"/>, the chunk
+    /// is added there to be rebuilt later.
     /// </summary>
     internal void SetMesh(ChunkMeshBuffer b, List<Chunk>? deferCollider = null)
     {
@@ -103,7 +104,12 @@ public sealed class Chunk : Behaviour
         // Only a change of shape needs a new collider; new normals or weights do not.
         if (!sameShape)
         {
-            if (deferCollider == null) RebuildCollider();
+            if (b.Collision is { IsBuilt: true })
+            {
+                ColliderPending = false;
+                ColliderHook?.Rebuild(this, b.Collision);
+            }
+            else if (deferCollider == null) RebuildCollider();
             else if (!ColliderPending)
             {
                 ColliderPending = true;
@@ -138,5 +144,6 @@ public sealed class Chunk : Behaviour
 /// <summary>Keeps a chunk's collider in step with its mesh.</summary>
 internal abstract class ChunkCollider
 {
-    public abstract void Rebuild(Chunk chunk);
+    /// <summary>Follows the chunk's mesh, with its triangle tree built ahead when <paramref name="built"/> is given.</summary>
+    public abstract void Rebuild(Chunk chunk, Strata.Physics.MeshCollisionData? built = null);
 }

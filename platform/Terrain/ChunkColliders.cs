@@ -22,7 +22,7 @@ internal sealed class MeshChunkCollider : ChunkCollider
 
     public MeshChunkCollider(MeshCollider collider) => _collider = collider;
 
-    public override void Rebuild(Chunk chunk)
+    public override void Rebuild(Chunk chunk, MeshCollisionData? built = null)
     {
         if (!EngineObject.IsAlive(_collider)) return;
         // An emptied chunk keeps its collider (with no triangles), so refilling it costs no new physics data.
@@ -32,7 +32,8 @@ internal sealed class MeshChunkCollider : ChunkCollider
         drawn.Triangles.AsSpan(0, Math.Min(count, drawn.Triangles.Length)).CopyTo(_triangles);
         _triangles.AsSpan(Math.Min(count, _triangles.Length)).Fill(-1);
         _mesh.SetAll(drawn.Vertices, drawn.Normals, _triangles);
-        if (!ReferenceEquals(_collider.SharedMesh, _mesh)) _collider.SharedMesh = _mesh;
+        if (built != null) _collider.SetMesh(_mesh, built);
+        else if (!ReferenceEquals(_collider.SharedMesh, _mesh)) _collider.SharedMesh = _mesh;
         else _collider.Rebuild();
     }
 }

@@ -34,8 +34,8 @@ public sealed class DiggerMasterRuntime : Behaviour
     [field: SerializeField] public float MaxBrushSize { get; set; } = VoxelTerrain.DefaultMaxBrushSize;
     /// <summary>
     /// Main-thread time per frame, in milliseconds, for rebuilding the colliders of chunks changed by
-    /// asynchronous edits; the rest wait for the next frame (at least one is rebuilt per frame).
-    /// Synchronous edits rebuild their colliders at once.
+    /// asynchronous edits whose triangle trees were not built on the worker; the rest wait for the
+    /// next frame (at least one is rebuilt per frame). Synchronous edits rebuild their colliders at once.
     /// </summary>
     [field: SerializeField] public float ColliderBudgetMilliseconds { get; set; } = 0.35f;
     /// <summary>When false, <see cref="PersistAll"/> writes nothing.</summary>

@@ -191,6 +191,33 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Collision_data_built_on_another_thread_is_swapped_in_and_handed_back()
+    {
+        var mesh = Grid(4);
+        var (_, mc) = MeshObject("chunk", mesh);
+        var data = new MeshCollisionData();
+        var lower = Grid(4, -4f);
+        var t = new Thread(() => data.Build(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, System.Numerics.Vector3>(lower.Vertices.AsSpan()), lower.Triangles));
+        t.Start();
+        t.Join();
+        Assert.Equal(32, data.TriangleCount);
+        mesh.SetAll(lower.Vertices, lower.Normals, lower.Triangles);
+        mc.SetMesh(mesh, data);
+        Assert.True(Physics.Raycast(new Vector3(1, 5, 1), Vector3.down, out var hit, 10f));
+        Assert.Equal(9f, hit.Distance, 3);
+        // The old tree came back, not built: handing it over again rebuilds from the mesh.
+        Assert.False(data.IsBuilt);
+        Engine.Engine.Step(Dt);
+        Assert.True(Physics.Raycast(new Vector3(1, 5, 1), Vector3.down, out hit, 10f));
+        Assert.Equal(9f, hit.Distance, 3);
+        var higher = Grid(4, 2f);
+        mesh.SetAll(higher.Vertices, higher.Normals, higher.Triangles);
+        mc.SetMesh(mesh, data);
+        Assert.True(Physics.Raycast(new Vector3(1, 5, 1), Vector3.down, out hit, 10f));
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void Rays_starting_inside_a_convex_collider_do_not_hit_it()
     {
         var (player, _) = Body<CapsuleCollider>("player", new Vector3(0, 1, 0));

@@ -88,4 +88,20 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
         Assert.True(Down(40.4f, 22.6f, out var after));
         Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);
     }
+
+    [Fact]
+    public void Colliders_of_asynchronous_edits_come_with_their_meshes()
+    {
+        Build();
+        Assert.True(Down(40.4f, 22.6f, out var before));
+        Master.ColliderBudgetMilliseconds = 0f; // a collider left to rebuild would wait for later frames
+        bool done = false;
+        Assert.True(Master.ModifyAsyncBuffered(before.Point, BrushType.Sphere, ActionType.Dig, 0, 1f, 4f, callback: () => done = true));
+        Assert.True(RunUntil(() => done));
+        // The frame that put the meshes on the chunks left no collider to rebuild.
+        Assert.Equal(0, Master.PendingColliderCount);
+        Assert.All(LiveChunks, c => Assert.Equal(c.IndexCount / 3, c.Collider!.TriangleCount));
+        Assert.True(Down(40.4f, 22.6f, out var after));
+        Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);
+    }
 }

@@ -11,7 +11,8 @@ namespace Strata.Physics.Internal;
 internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable
 {
     public readonly MeshCollider Collider;
-    public readonly TriangleBvh Bvh = new();
+    /// <summary>Swapped whole for a tree built ahead (<see cref="MeshCollider.SetMesh(Strata.Engine.Mesh, MeshCollisionData)"/>).</summary>
+    public TriangleBvh Bvh = new();
     public SN.Matrix4x4 ToWorld = SN.Matrix4x4.Identity;
     public SN.Matrix4x4 ToLocal = SN.Matrix4x4.Identity;
     /// <summary>Changes with every rebuild or move, so contacts of the old geometry are never mistaken for new ones.</summary>

@@ -183,6 +183,20 @@ internal sealed class PhysicsWorld
         Place(m, proxy);
     }
 
+    /// <summary>Puts a tree built ahead from the collider's mesh in place; the old tree goes back into <paramref name="data"/>.</summary>
+    public void SwapMesh(MeshCollider m, MeshCollisionData data)
+    {
+        var proxy = m.MeshProxy;
+        if (proxy == null) return;
+        MeshContacts.DropContacts(proxy);
+        (proxy.Bvh, data.Bvh) = (data.Bvh, proxy.Bvh);
+        data.IsBuilt = false;
+        var mesh = m.SharedMesh;
+        m.BuiltMesh = mesh;
+        m.BuiltVersion = mesh?.Version ?? 0;
+        Place(m, proxy);
+    }
+
     public void MoveMesh(MeshCollider m)
     {
         var proxy = m.MeshProxy;

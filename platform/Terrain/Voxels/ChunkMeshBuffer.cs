@@ -20,9 +20,12 @@ public sealed class ChunkMeshBuffer
     public int[] Indices = new int[768];
     public Vector3 BoundsMin, BoundsMax;
     public TerrainMaterialType Kind;
+    /// <summary>The triangle tree of the mesh for the chunk's collider, when <see cref="BuildCollision"/> made it.</summary>
+    public Strata.Physics.MeshCollisionData? Collision;
 
     public void Reset(TerrainMaterialType kind)
     {
+        Collision?.Discard();
         VertexCount = 0;
         IndexCount = 0;
         Kind = kind;
@@ -30,6 +33,10 @@ public sealed class ChunkMeshBuffer
         BoundsMin = new Vector3(float.MaxValue);
         BoundsMax = new Vector3(float.MinValue);
     }
+
+    /// <summary>Builds <see cref="Collision"/> from the mesh, on the thread that made it.</summary>
+    public void BuildCollision() =>
+        (Collision ??= new Strata.Physics.MeshCollisionData()).Build(Positions.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
 
     public void EnsureVertices(int count)
     {

@@ -2,9 +2,9 @@ namespace Strata.Terrain.Voxels;
 
 /// <summary>
 /// Buffered asynchronous edits: requests wait in a bounded ring, one worker thread applies them in
-/// order and meshes the chunks they touch into pooled buffers, and the main thread takes the
-/// finished meshes with <see cref="TryTakeResult"/>. A request counts against the bound until its
-/// results have been taken.
+/// order and meshes the chunks they touch into pooled buffers, with the triangle trees of their
+/// colliders, and the main thread takes the finished meshes with <see cref="TryTakeResult"/>. A
+/// request counts against the bound until its results have been taken.
 /// </summary>
 public sealed class EditQueue : IDisposable
 {
@@ -131,6 +131,7 @@ public sealed class EditQueue : IDisposable
                         ChunkMeshBuffer buffer;
                         lock (_gate) buffer = _pool.Count > 0 ? _pool.Pop() : new ChunkMeshBuffer();
                         req.Terrain.Mesh(m, _mesher, buffer);
+                        buffer.BuildCollision();
                         _batch.Add(new Result { Terrain = req.Terrain, Owner = req.Owner, MeshIndex = m, Buffer = buffer, Stamp = req.Stamp });
                     }
                 }
