@@ -1,7 +1,6 @@
 using Strata.Engine;
 using Strata.Services.Ads;
 using Strata.Services.Analytics;
-using Tervalo.Core.Runtime.EventManager;
 using Tervalo.Tracking;
 using Zelt.Ads;
 
@@ -16,38 +15,24 @@ public abstract class AdsFixture : IDisposable
     public const string SdkKey = "test-sdk-key-0123456789abcdef";
     protected const float Dt = 0.1f;
 
-    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "ads-tests-" + Guid.NewGuid().ToString("N"));
-    protected readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("ads");
+    protected string DataDir => _sandbox.DataDir;
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
 
     protected AdsFixture()
     {
-        Engine.Reset();
-        Application.SetPersistentDataPath(DataDir);
-        Screen.Width = 1280;
-        Screen.Height = 720;
         AnalyticsSdk.Reset(new AnalyticsSettings { Record = true, WriteToFile = false, DependencyCheckSeconds = 0 });
         AdMediationSdk.Reset(SdkSettings());
-        EventManager.Instance.RemoveAllListener();
         AdManager.RunningInEditor = false;
         TrackingManager.KeepEngineLog = true;
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
     }
 
     public virtual void Dispose()
     {
-        LogLines.Dispose();
         AdMediationSdk.Reset();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
+        _sandbox.Dispose();
         AdManager.RunningInEditor = false;
         TrackingManager.KeepEngineLog = false;
-        Log.Enabled = true;
-        Log.WriteToConsole = true;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }
 

@@ -1,28 +1,16 @@
 using Strata.Engine;
-using Strata.Services.Android;
 
 namespace Core.Tests;
 
 /// <summary>Fresh engine world, desktop Java bridge and a log capture per test.</summary>
 public abstract class EngineTest : IDisposable
 {
-    protected readonly Log.LogCapture LogLines;
-
-    protected EngineTest()
-    {
-        Engine.Reset();
-        JavaBridge.Reset();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
-    }
+    private readonly EngineSandbox _sandbox = new("core");
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
 
     public virtual void Dispose()
     {
-        LogLines.Dispose();
-        Engine.Reset();
-        JavaBridge.Reset();
-        Log.WriteToConsole = true;
+        _sandbox.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -5,24 +5,10 @@ namespace EngineLayerTests;
 /// <summary>Fresh world and a temporary data folder per test.</summary>
 public abstract class EngineTestBase : IDisposable
 {
-    protected readonly string DataDir;
+    private readonly EngineSandbox _sandbox = new("engine");
+    protected string DataDir => _sandbox.DataDir;
 
-    protected EngineTestBase()
-    {
-        Engine.Reset();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "strata-tests-" + Guid.NewGuid().ToString("N"));
-        Application.SetPersistentDataPath(DataDir);
-        Prefs.Reload();
-    }
-
-    public virtual void Dispose()
-    {
-        Engine.Reset();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(DataDir, true); } catch (DirectoryNotFoundException) { }
-    }
+    public virtual void Dispose() => _sandbox.Dispose();
 }
 
 /// <summary>Records every callback it receives into a shared journal.</summary>

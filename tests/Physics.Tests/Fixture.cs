@@ -7,20 +7,10 @@ namespace Strata.Physics.Tests;
 public abstract class PhysicsTest : IDisposable
 {
     protected const float Dt = 0.02f;
-    protected readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("physics");
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
 
-    protected PhysicsTest()
-    {
-        Engine.Engine.Reset();
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        LogLines.Dispose();
-        Engine.Engine.Reset();
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     protected static void Steps(int n) { for (int i = 0; i < n; i++) Engine.Engine.Step(Dt); }
 

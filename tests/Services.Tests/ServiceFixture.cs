@@ -9,21 +9,12 @@ namespace Services.Tests;
 public abstract class ServiceFixture : IDisposable
 {
     protected const float Dt = 1f / 60f;
-    protected readonly string DataDir;
-    protected readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("services");
+    protected string DataDir => _sandbox.DataDir;
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
 
     protected ServiceFixture()
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "strata-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Application.SetPersistentDataPath(DataDir);
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        Log.Enabled = true;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        Screen.Dpi = 96;
-        LogLines = Log.Capture();
         AnalyticsSdk.Reset(new AnalyticsSettings { Record = true });
         AttributionSdk.Reset(new AttributionSettings { Record = true });
     }
@@ -59,10 +50,7 @@ public abstract class ServiceFixture : IDisposable
 
     public virtual void Dispose()
     {
-        LogLines.Dispose();
         AdMediationSdk.Reset();
-        Engine.Reset();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _sandbox.Dispose();
     }
 }

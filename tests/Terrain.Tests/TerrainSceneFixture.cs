@@ -8,21 +8,12 @@ namespace Terrain.Tests;
 public abstract class TerrainSceneFixture : IDisposable
 {
     protected const float Dt = 1f / 60f;
-    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "strata-terrain-scene-" + Guid.NewGuid().ToString("N"));
-    protected readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("terrain-scene");
+    protected string DataDir => _sandbox.DataDir;
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
     protected TerrainComponent Terrain = null!;
     protected DiggerSystem System = null!;
     protected DiggerMasterRuntime Master = null!;
-
-    protected TerrainSceneFixture()
-    {
-        Directory.CreateDirectory(DataDir);
-        Application.SetPersistentDataPath(DataDir);
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        Log.Enabled = true;
-        LogLines = Log.Capture();
-    }
 
     /// <summary>Builds the scene and runs its first frame (the system starts there).</summary>
     protected void Build(TerrainMaterialType kind = TerrainMaterialType.Standard, int layers = 2, Vector3? position = null)
@@ -60,11 +51,5 @@ public abstract class TerrainSceneFixture : IDisposable
 
     protected IEnumerable<Chunk> LiveChunks => System.Chunks.Where(c => EngineObject.IsAlive(c)).Select(c => c!);
 
-    public virtual void Dispose()
-    {
-        LogLines.Dispose();
-        Engine.Reset();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public virtual void Dispose() => _sandbox.Dispose();
 }

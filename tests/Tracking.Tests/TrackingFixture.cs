@@ -7,28 +7,20 @@ namespace TrackingLayerTests;
 /// <summary>A fresh engine and a recording analytics SDK per test, with the log captured.</summary>
 public abstract class TrackingFixture : IDisposable
 {
-    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "tracking-tests-" + Guid.NewGuid().ToString("N"));
-    protected readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("tracking");
+    protected string DataDir => _sandbox.DataDir;
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
 
     protected TrackingFixture()
     {
-        Engine.Reset();
-        Application.SetPersistentDataPath(DataDir);
         AnalyticsSdk.Reset(new AnalyticsSettings { Record = true, WriteToFile = false, DependencyCheckSeconds = 0.5 });
         TrackingManager.KeepEngineLog = false;
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
     }
 
     public void Dispose()
     {
-        LogLines.Dispose();
-        Engine.Reset();
+        _sandbox.Dispose();
         TrackingManager.KeepEngineLog = false;
-        Log.Enabled = true;
-        Log.WriteToConsole = true;
-        if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }
 

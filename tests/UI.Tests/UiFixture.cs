@@ -7,29 +7,20 @@ namespace UI.Tests;
 public abstract class UiFixture : IDisposable
 {
     protected const float Dt = 1f / 16f;
-    protected readonly Log.LogCapture LogLines;
-    private readonly string _dataDir;
+    private readonly EngineSandbox _sandbox = new("ui");
+    protected Log.LogCapture LogLines => _sandbox.LogLines;
     private readonly Func<string, float, Vector2> _measure = Overlay2D.MeasureText;
 
     protected UiFixture()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "strata-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Application.SetPersistentDataPath(_dataDir);
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        Log.Enabled = true;
         Screen.Width = 1920;
         Screen.Height = 1080;
-        LogLines = Log.Capture();
     }
 
     public virtual void Dispose()
     {
-        LogLines.Dispose();
         Overlay2D.MeasureText = _measure;
-        Engine.Reset();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _sandbox.Dispose();
     }
 
     protected static void Frame() => Engine.Step(Dt);

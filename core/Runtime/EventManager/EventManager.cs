@@ -21,6 +21,9 @@ namespace Tervalo.Core.Runtime.EventManager
 
         private static EventManager? instance;
 
+        // the bus lives for the process; an engine reset (a new process, for tests) empties it
+        static EventManager() => Strata.Engine.Engine.ResetHandlers += () => instance?.RemoveAllListener();
+
         public static EventManager Instance => instance ??= new EventManager();
 
         private Dictionary<Type, EventDelegate>? delegates = new();

@@ -171,6 +171,7 @@ public static class Engine
         MainThread.Reset();
         Time.Reset();
         Application.Reset();
+        Screen.Reset();
         Input.Reset();
         Camera.ResetAll();
         ParticleSystem.ResetAll();

@@ -95,4 +95,11 @@ public static class Screen
     public static int Height { get; set; } = 720;
     /// <summary>Dots per inch; 0 when unknown.</summary>
     public static float Dpi { get; set; } = 96f;
+
+    internal static void Reset()
+    {
+        Width = 1280;
+        Height = 720;
+        Dpi = 96f;
+    }
 }

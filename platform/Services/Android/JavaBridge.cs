@@ -70,6 +70,8 @@ public static class JavaBridge
 
     private static IJavaBridge _current = new DesktopJavaBridge();
 
+    static JavaBridge() => Strata.Engine.Engine.ResetHandlers += Reset;
+
     public static IJavaBridge Current
     {
         get => _current;

@@ -17,6 +17,14 @@ public static class DebugConsole
     private static readonly List<object> OptionsList = new();
     private static DebugConsoleView? _view;
 
+    // an engine reset (a new process, for tests) has taken the window with the world
+    static DebugConsole() => Strata.Engine.Engine.ResetHandlers += () =>
+    {
+        OptionsList.Clear();
+        _view = null;
+        EscapeFrame = -1;
+    };
+
     /// <summary>Whether the console may be installed; on by default when the command line holds "--dev".</summary>
     public static bool IsEnabled { get; set; } = HasDevFlag(Environment.GetCommandLineArgs());
 
