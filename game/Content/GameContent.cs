@@ -208,7 +208,8 @@ public sealed class GameContent
         {
             layer.Object();
             var tint = layer.Get("tint").Vector3();
-            s.Layers.Add(new LevelLayer(layer.Get("name").String(), new Color(tint.x, tint.y, tint.z, 1f)));
+            float? depth = layer.Has("depth") ? layer.Get("depth").Float(0f, 4096f) : null;
+            s.Layers.Add(new LevelLayer(layer.Get("name").String(), new Color(tint.x, tint.y, tint.z, 1f), depth));
         }
 
         var dig = root.Get("dig").Object();

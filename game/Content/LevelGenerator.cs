@@ -104,6 +104,9 @@ public static class LevelGenerator
             }
         }
         data.SetAlphamaps(0, 0, alpha);
+        // layers given a depth lie in strata under the surface, in place of the patches
+        var bands = s.Layers.Select((l, i) => (Layer: i, l.Depth)).Where(b => b.Depth.HasValue).Select(b => (b.Layer, b.Depth!.Value)).ToList();
+        if (bands.Count > 0) data.Strata = new TerrainStrata { Bands = bands, Blend = 2.5f, Wobble = 1.5f, WobbleScale = 20f };
         return data;
     }
 
@@ -245,33 +248,4 @@ public static class LevelGenerator
     }
 
     private static float Distance2(float ax, float az, float bx, float bz) => (ax - bx) * (ax - bx) + (az - bz) * (az - bz);
-}
-
-/// <summary>Smooth 2D value noise in 0..1 from a seed.</summary>
-internal sealed class ValueNoise
-{
-    private readonly int _seed;
-
-    public ValueNoise(int seed) => _seed = seed;
-
-    public float Sample(float x, float z)
-    {
-        int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
-        float fx = x - ix, fz = z - iz;
-        fx = fx * fx * (3f - 2f * fx);
-        fz = fz * fz * (3f - 2f * fz);
-        float a = Hash(ix, iz), b = Hash(ix + 1, iz), c = Hash(ix, iz + 1), d = Hash(ix + 1, iz + 1);
-        return a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz;
-    }
-
-    private float Hash(int x, int z)
-    {
-        unchecked
-        {
-            uint h = (uint)(x * 374761393 + z * 668265263 + _seed * 1274126177);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF;
-        }
-    }
 }

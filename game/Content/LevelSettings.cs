@@ -3,8 +3,8 @@ using Strata.Terrain;
 
 namespace DeepMine.Content;
 
-/// <summary>One texture layer of the level's ground.</summary>
-public sealed record LevelLayer(string Name, Color Tint);
+/// <summary>One texture layer of the level's ground; <paramref name="Depth"/>, when given, is how far under the surface its stratum starts.</summary>
+public sealed record LevelLayer(string Name, Color Tint, float? Depth = null);
 
 /// <summary>
 /// The first ores of each region: <see cref="Count"/> of them taken from the counts of <see cref="Kinds"/>

@@ -137,7 +137,7 @@ public sealed class DiggerSystem : Behaviour
         var heights = new float[res * res];
         for (int i = 0; i < heights.Length; i++) heights[i] = raw[i] * size.y;
         var field = new UntouchedField(voxel, size.x, size.z, heights, res, res,
-            data.AlphaBytes(layers), data.AlphamapWidth, data.AlphamapHeight, layers, _volumes);
+            data.AlphaBytes(layers), data.AlphamapWidth, data.AlphamapHeight, layers, _volumes, data.Strata);
         var grid = new VoxelGrid(field, new NVector3(size.x, size.y + HeadroomVoxels * voxel, size.z), chunk);
         var voxels = new VoxelTerrain(grid, kind);
         if (FindObjectOfType<DiggerMasterRuntime>() is { } master) voxels.MaxBrushSize = master.MaxBrushSize;

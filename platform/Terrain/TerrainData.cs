@@ -16,6 +16,24 @@ public sealed class TerrainLayer
 }
 
 /// <summary>
+/// Texture layers by depth under the untouched surface, in place of the alphamap: each band's layer
+/// starts at its depth and holds down to the next band's; the seams between two bands blend over
+/// <see cref="Blend"/> units and rise and fall by up to <see cref="Wobble"/> units, so they read as
+/// rock strata rather than ruled lines.
+/// </summary>
+public sealed class TerrainStrata
+{
+    /// <summary>The bands from the top down: the layer and the depth (world units under the surface) where it starts.</summary>
+    public IReadOnlyList<(int Layer, float Depth)> Bands { get; set; } = Array.Empty<(int, float)>();
+    /// <summary>Width of a seam, world units.</summary>
+    public float Blend { get; set; } = 2f;
+    /// <summary>How far the seams rise and fall, world units.</summary>
+    public float Wobble { get; set; } = 1.5f;
+    /// <summary>World units between two rises of a seam.</summary>
+    public float WobbleScale { get; set; } = 24f;
+}
+
+/// <summary>
 /// The untouched ground of a terrain: its size, a height map (normalised 0..1 of <see cref="Size"/>.y,
 /// solid below), and an alphamap of texture weights per layer. Heights and weights are indexed
 /// [row (z), column (x)], as the block reads return them.
@@ -119,6 +137,9 @@ public sealed class TerrainData
     }
 
     public int AlphamapLayers => _layers.Length;
+
+    /// <summary>Layers by depth; when set (with at least one band) they give the ground's weights instead of the alphamap.</summary>
+    public TerrainStrata? Strata { get; set; }
     public int AlphamapWidth => _alphaW;
     public int AlphamapHeight => _alphaH;
 

@@ -64,7 +64,7 @@ public class PlayerLevelPiecesTests
             Assert.False(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.GroundMask));
 
             var stairs = LaddersAndStairs.AddStairs(null, new Vector3(10f, 0f, 0f), Vector3.forward, 4, rise: 0.3f);
-            Assert.Equal(4, stairs.Transform.ChildCount);
+            Assert.Equal(4, stairs.GetComponentsInChildren<BoxCollider>().Length);
             Assert.All(stairs.GetComponentsInChildren<BoxCollider>(), b => Assert.Equal(PlayerRigBuilder.StairLayer, b.GameObject.Layer));
             // the top of the last step is the flight's whole rise
             Assert.True(Physics.Raycast(new Vector3(10f, 5f, 1.4f), Vector3.down, out var hit, 10f, PlayerRigBuilder.StairLayerMask));

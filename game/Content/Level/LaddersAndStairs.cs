@@ -30,10 +30,6 @@ public static class LaddersAndStairs
     public const float StepRise = 0.25f;
     public const float StepRun = 0.4f;
 
-    private static Material? _ladderMaterial, _stairMaterial;
-    private static Material LadderMaterial => _ladderMaterial ??= new Material { Name = "Ladder", Color = new Color(0.55f, 0.36f, 0.2f, 1f) };
-    private static Material StairMaterial => _stairMaterial ??= new Material { Name = "Stairs", Color = new Color(0.45f, 0.45f, 0.48f, 1f) };
-
     /// <summary>
     /// A ladder on a wall. <paramref name="wallFoot"/> is the point on the wall's face at floor level,
     /// <paramref name="ledgeY"/> the height of the ledge it leads up to, <paramref name="outward"/> the
@@ -59,12 +55,7 @@ public static class LaddersAndStairs
         box.Size = new Vector3(LadderWidth, height, LadderDepth);
         box.Center = new Vector3(0f, height * 0.5f, -LadderDepth * 0.5f);
 
-        var rail = Mesh.CreateBox(new Vector3(0.08f, height, 0.08f));
-        Visual(go, "RailL", rail, LadderMaterial, new Vector3(-LadderWidth * 0.5f + 0.04f, height * 0.5f, -LadderDepth * 0.5f));
-        Visual(go, "RailR", rail, LadderMaterial, new Vector3(LadderWidth * 0.5f - 0.04f, height * 0.5f, -LadderDepth * 0.5f));
-        var rung = Mesh.CreateBox(new Vector3(LadderWidth - 0.08f, 0.05f, 0.05f));
-        for (float y = LadderFoot + 0.3f; y < height; y += 0.35f)
-            Visual(go, "Rung", rung, LadderMaterial, new Vector3(0f, y, -LadderDepth * 0.5f));
+        Visual(go, "LadderModel", BuiltModels.Ladder(height, LadderWidth, LadderDepth, LadderFoot + 0.3f, 0.35f), GameMeshes.Props, Vector3.zero);
         return go;
     }
 
@@ -96,9 +87,9 @@ public static class LaddersAndStairs
             step.Transform.LocalPosition = new Vector3(0f, h * 0.5f, StepRun * (i + 0.5f));
             var size = new Vector3(width, h, StepRun);
             step.AddComponent<BoxCollider>().Size = size;
-            step.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
-            step.AddComponent<MeshRenderer>().Material = StairMaterial;
         }
+        // the whole flight is one model on the flight's root
+        if (steps > 0) Visual(go, "StairsModel", BuiltModels.Stairs(steps, width, rise, StepRun), GameMeshes.Props, Vector3.zero);
         return go;
     }
 

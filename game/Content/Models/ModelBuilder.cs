@@ -37,7 +37,7 @@ internal sealed class ModelBuilder
     }
 
     /// <summary>A box of the given size around the centre, turned by the rotation.</summary>
-    public void Box(Vector3 centre, Vector3 size, Color color) => Box(centre, size, Quaternion.identity, color);
+    public void Box(Vector3 centre, Vector3 size, Color color, Color? top = null) => Box(centre, size, Quaternion.identity, color, top);
 
     public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, Color? top = null)
     {

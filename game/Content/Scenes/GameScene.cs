@@ -150,31 +150,44 @@ public static partial class GameScene
         var size = StartLayout.PadSize;
         pad.Transform.Position = new Vector3(start.x, start.y - size.y * 0.5f, start.z);
         pad.AddComponent<BoxCollider>().Size = size;
-        pad.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(size);
-        pad.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Pad", new Color(0.45f, 0.46f, 0.5f, 1f));
+        pad.AddComponent<MeshFilter>().Mesh = BuiltModels.Pad(size);
+        pad.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
         parts.Pad = pad.Transform;
 
         // Along the pad's two long sides, in view whichever way along z the camera looks, clear of
         // the stairs' top (middle of the -x edge) and of the shaft beyond the -z edge.
-        AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-6f, 0f, -3.5f), new Color(0.9f, 0.7f, 0.2f, 1f));
-        AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(-6f, 0f, 3.5f), new Color(0.3f, 0.6f, 0.95f, 1f));
-        AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(6f, 0f, 0f), new Color(0.35f, 0.85f, 0.4f, 1f));
+        AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-6f, 0f, -3.5f), StationKind.Sell);
+        AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(-6f, 0f, 3.5f), StationKind.Upgrade);
+        AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(6f, 0f, 0f), StationKind.Save);
     }
 
-    /// <summary>A station: its machine on the pad, a label above it and a trigger zone around it where the player stands.</summary>
-    public static GameObject AddStation(Transform pad, string name, string tag, string label, Vector3 offset, Color color)
+    /// <summary>
+    /// A station: its machine on the pad, facing the pad's middle, with a sign showing its panel's icon,
+    /// a label above it and a trigger zone around it where the player stands.
+    /// </summary>
+    public static GameObject AddStation(Transform pad, string name, string tag, string label, Vector3 offset, StationKind kind)
     {
+        var color = StationModels.ColorOf(kind);
         var station = new GameObject(name) { Layer = Layers.Ground };
         station.Transform.SetParent(pad, false);
         station.Transform.LocalPosition = offset + new Vector3(0f, 2.25f, 0f);
         var machineSize = new Vector3(2f, 2f, 1.2f);
         station.AddComponent<BoxCollider>().Size = machineSize;
-        station.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(machineSize);
-        station.AddComponent<MeshRenderer>().Material = GameMeshes.Plain(name, color);
+
+        // the machine is built facing +z; it stands with its working side to the pad's middle
+        var model = new GameObject(name + " Model") { Layer = station.Layer };
+        model.Transform.SetParent(station.Transform, false);
+        model.Transform.LocalRotation = Quaternion.LookRotation(new Vector3(-Math.Sign(offset.x), 0f, 0f), Vector3.up);
+        var (body, lights) = StationModels.Meshes(kind);
+        model.AddComponent<MeshFilter>().Mesh = body;
+        model.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
+        AddVisual(model.Transform, name + " Lights", lights, GameMeshes.Glow, Vector3.zero, Vector3.one);
+        AddVisual(model.Transform, name + " Sign", StationModels.SignQuad, StationModels.SignMaterial(kind),
+            StationModels.SignCentre + new Vector3(0f, 0f, 0.005f), Vector3.one * StationModels.SignSize);
 
         var text = new GameObject(name + " Label");
         text.Transform.SetParent(station.Transform, false);
-        text.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        text.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
         var worldLabel = text.AddComponent<WorldLabel>();
         worldLabel.Text = label;
         worldLabel.Color = color;
@@ -190,6 +203,16 @@ public static partial class GameScene
         trigger.Size = new Vector3(2f * (2f + machineSize.x * 0.5f), 2f, machineSize.z + 2.8f);
         trigger.IsTrigger = true;
         return zone;
+    }
+
+    private static void AddVisual(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 scale)
+    {
+        var go = new GameObject(name) { Layer = parent.GameObject.Layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>().Material = material;
     }
 
     /// <summary>The player and the orbit camera rig at the start point.</summary>

@@ -1,3 +1,4 @@
+using DeepMine.Content;
 using Kestrune_play;
 using Strata.Audio;
 using Strata.Engine;
@@ -191,15 +192,8 @@ public static class PlayerRigBuilder
 
     private static void AddModel(GameObject player)
     {
-        var suit = new Material { Name = "PlayerSuit", Color = new Color(0.95f, 0.55f, 0.15f, 1f) };
-        var dark = new Material { Name = "PlayerVisor", Color = new Color(0.15f, 0.2f, 0.25f, 1f) };
-        var helmet = new Material { Name = "PlayerHelmet", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
-        Part(player, "Body", Mesh.CreateBox(new Vector3(0.62f, 0.9f, 0.38f)), suit, new Vector3(0f, 1.0f, 0f));
-        Part(player, "Legs", Mesh.CreateBox(new Vector3(0.5f, 0.55f, 0.32f)), dark, new Vector3(0f, 0.28f, 0f));
-        Part(player, "Head", Mesh.CreateSphere(0.24f), helmet, new Vector3(0f, 1.62f, 0f));
-        // the visor shows which way the player faces
-        Part(player, "Visor", Mesh.CreateBox(new Vector3(0.3f, 0.12f, 0.1f)), dark, new Vector3(0f, 1.62f, 0.2f));
-        Part(player, "Pack", Mesh.CreateBox(new Vector3(0.45f, 0.6f, 0.22f)), dark, new Vector3(0f, 1.05f, -0.3f));
+        Part(player, "Miner", MinerModel.Body, GameMeshes.Props, Vector3.zero);
+        Part(player, "MinerLamp", MinerModel.Lens, GameMeshes.Glow, Vector3.zero);
     }
 
     private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)

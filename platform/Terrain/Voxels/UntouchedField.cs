@@ -4,7 +4,7 @@ namespace Strata.Terrain.Voxels;
 
 /// <summary>
 /// The ground as it is before any edit: a height field (solid below it), texture weights per
-/// column from an alphamap, and authored volumes that carve or fill. Values are truncated
+/// column from an alphamap or by depth from strata, and authored volumes that carve or fill. Values are truncated
 /// signed distances in voxel units, quantized exactly as stored chunks keep them, so a sample
 /// reads the same whether its chunk is stored or not.
 /// </summary>
@@ -24,6 +24,11 @@ public sealed class UntouchedField
     readonly byte[] _alpha;
     readonly TerrainVolume[] _volumes;
     readonly Vector3[] _volMin, _volMax;
+    // strata: band depths and layers from the top down, seam width and wobble
+    readonly float[] _bandDepth = Array.Empty<float>();
+    readonly int[] _bandLayer = Array.Empty<int>();
+    readonly float _blend, _wobble, _wobbleScale;
+    static readonly ValueNoise SeamNoise = new(0);
 
     public int Layers { get; }
     public float VoxelSize => _voxel;
@@ -31,7 +36,7 @@ public sealed class UntouchedField
     /// <param name="heights">World heights (terrain-local y), row-major [z * heightsX + x], spanning sizeX × sizeZ.</param>
     /// <param name="alpha">Weights 0..255, [(z * alphaW + x) * layers + layer]; null gives layer 0 everywhere.</param>
     public UntouchedField(float voxelSize, float sizeX, float sizeZ, float[] heights, int heightsX, int heightsZ,
-        byte[]? alpha, int alphaW, int alphaH, int layers, IReadOnlyList<TerrainVolume>? volumes)
+        byte[]? alpha, int alphaW, int alphaH, int layers, IReadOnlyList<TerrainVolume>? volumes, TerrainStrata? strata = null)
     {
         _voxel = voxelSize;
         _invVoxel = 1f / voxelSize;
@@ -52,6 +57,15 @@ public sealed class UntouchedField
         else
         {
             _aw = alphaW; _ah = alphaH; _alpha = alpha;
+        }
+        if (strata != null)
+        {
+            var bands = strata.Bands.Where(b => b.Layer >= 0 && b.Layer < Layers && float.IsFinite(b.Depth)).OrderBy(b => b.Depth).ToArray();
+            _bandDepth = bands.Select(b => b.Depth).ToArray();
+            _bandLayer = bands.Select(b => b.Layer).ToArray();
+            _blend = float.IsFinite(strata.Blend) ? Math.Max(0f, strata.Blend) : 0f;
+            _wobble = float.IsFinite(strata.Wobble) ? Math.Max(0f, strata.Wobble) : 0f;
+            _wobbleScale = float.IsFinite(strata.WobbleScale) && strata.WobbleScale > 0f ? strata.WobbleScale : 24f;
         }
         _volumes = volumes?.ToArray() ?? Array.Empty<TerrainVolume>();
         _volMin = new Vector3[_volumes.Length];
@@ -130,6 +144,8 @@ public sealed class UntouchedField
         var hs = scratch.Height;
         var ks = scratch.Slope;
         var aoffs = scratch.AlphaOffset;
+        var shift = scratch.SeamShift;
+        bool strata = _bandDepth.Length > 0;
         var colStart = scratch.ColumnStart;
         var colCount = scratch.ColumnCount;
         var colList = scratch.ColumnList;
@@ -144,6 +160,7 @@ public sealed class UntouchedField
                 float wx = (x0 + i) * _voxel;
                 hs[i] = HeightAt(wx, wz, out ks[i]);
                 aoffs[i] = AlphaOffset(wx, wz);
+                if (strata) shift[i] = SeamShift(wx, wz);
                 // Volumes that can reach this column: their distance seen from above is a lower bound.
                 colStart[i] = listed;
                 for (int c = 0; c < nCull; c++)
@@ -189,6 +206,10 @@ public sealed class UntouchedField
                         weights.AsSpan(w, layers).Clear();
                         weights[w + paint] = 255;
                     }
+                    else if (strata)
+                    {
+                        StrataWeights(hs[i] - wy + shift[i], weights.AsSpan(w, layers));
+                    }
                     else
                     {
                         _alpha.AsSpan(aoffs[i], layers).CopyTo(weights.AsSpan(w, layers));
@@ -196,6 +217,38 @@ public sealed class UntouchedField
                 }
             }
         }
+    }
+
+    /// <summary>How far the strata's seams are lowered (or, negative, raised) in the column at x, z.</summary>
+    float SeamShift(float x, float z)
+    {
+        if (_wobble <= 0f) return 0f;
+        float u = x / _wobbleScale, v = z / _wobbleScale;
+        float n = SeamNoise.Sample(u, v) * 0.7f + SeamNoise.Sample(u * 2.3f + 17.1f, v * 2.3f + 5.3f) * 0.3f;
+        return (n * 2f - 1f) * _wobble;
+    }
+
+    /// <summary>The weights of the band at a depth, blended with the neighbouring band across a seam.</summary>
+    void StrataWeights(float depth, Span<byte> w)
+    {
+        w.Clear();
+        int band = 0;
+        while (band + 1 < _bandDepth.Length && depth >= _bandDepth[band + 1]) band++;
+        float half = _blend * 0.5f;
+        // the seam above the band, else the one below it
+        int upper = -1;
+        if (half > 0f && band > 0 && depth < _bandDepth[band] + half) upper = band - 1;
+        else if (half > 0f && band + 1 < _bandDepth.Length && depth > _bandDepth[band + 1] - half) upper = band;
+        if (upper < 0)
+        {
+            w[_bandLayer[band]] = 255;
+            return;
+        }
+        float t = Math.Clamp((depth - (_bandDepth[upper + 1] - half)) / _blend, 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        int lower = (int)MathF.Round(t * 255f);
+        w[_bandLayer[upper]] = (byte)Math.Min(255, w[_bandLayer[upper]] + 255 - lower);
+        w[_bandLayer[upper + 1]] = (byte)Math.Min(255, w[_bandLayer[upper + 1]] + lower);
     }
 }
 
@@ -206,6 +259,7 @@ public sealed class FieldScratch
     public float[] Height = Array.Empty<float>();
     public float[] Slope = Array.Empty<float>();
     public int[] AlphaOffset = Array.Empty<int>();
+    public float[] SeamShift = Array.Empty<float>();
     public int[] ColumnStart = Array.Empty<int>();
     public int[] ColumnCount = Array.Empty<int>();
     public int[] ColumnList = Array.Empty<int>();
@@ -218,6 +272,7 @@ public sealed class FieldScratch
             Height = new float[columns];
             Slope = new float[columns];
             AlphaOffset = new int[columns];
+            SeamShift = new float[columns];
             ColumnStart = new int[columns];
             ColumnCount = new int[columns];
         }

@@ -1,0 +1,115 @@
+using Strata.Engine;
+
+namespace DeepMine.Content;
+
+/// <summary>
+/// The built pieces of the level: the start pad's deck, the ladders and the stair flights. Each is one
+/// mesh in the shared palette material, made for its size and kept per size.
+/// </summary>
+public static class BuiltModels
+{
+    private static readonly Dictionary<(float, float, float), Mesh> Pads = new();
+    private static readonly Dictionary<float, Mesh> Ladders = new();
+    private static readonly Dictionary<(int, float, float, float), Mesh> Flights = new();
+    private static readonly object Gate = new();
+
+    public static readonly Color Concrete = new(0.46f, 0.45f, 0.43f, 1f);
+    public static readonly Color Plank = new(0.5f, 0.37f, 0.24f, 1f);
+    public static readonly Color PlankDark = new(0.43f, 0.31f, 0.2f, 1f);
+    public static readonly Color Beam = new(0.36f, 0.24f, 0.14f, 1f);
+    public static readonly Color Hazard = new(0.95f, 0.75f, 0.1f, 1f);
+    public static readonly Color Iron = new(0.2f, 0.2f, 0.22f, 1f);
+
+    /// <summary>
+    /// The pad of the given size around its centre: a stone footing, a deck of planks on top framed by
+    /// beams, yellow and black edge marks and a post at each corner.
+    /// </summary>
+    public static Mesh Pad(Vector3 size)
+    {
+        lock (Gate)
+        {
+            var key = (size.x, size.y, size.z);
+            if (Pads.TryGetValue(key, out var mesh)) return mesh;
+            var b = new ModelBuilder();
+            var h = size * 0.5f;
+            const float deck = 0.12f;
+            b.Box(new Vector3(0f, -deck * 0.5f, 0f), new Vector3(size.x, size.y - deck, size.z), Concrete);
+            int planks = Math.Max(1, (int)MathF.Round(size.z / 0.8f));
+            float w = size.z / planks;
+            for (int i = 0; i < planks; i++)
+                b.Box(new Vector3(0f, h.y - deck * 0.5f, -h.z + w * (i + 0.5f)), new Vector3(size.x - 0.5f, deck, w - 0.04f), i % 2 == 0 ? Plank : PlankDark);
+            // the frame's beams and the edge marks on them
+            foreach (float s in new[] { -1f, 1f })
+            {
+                b.Box(new Vector3(s * (h.x - 0.125f), h.y - deck * 0.4f, 0f), new Vector3(0.25f, deck * 1.2f, size.z), Beam);
+                b.Box(new Vector3(0f, h.y - deck * 0.4f, s * (h.z - 0.125f)), new Vector3(size.x, deck * 1.2f, 0.25f), Beam);
+            }
+            int marks = (int)(size.x / 1f);
+            for (int i = 0; i < marks; i += 2)
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    float t = -h.x + (i + 0.5f) * (size.x / marks);
+                    b.Box(new Vector3(t, h.y + 0.015f, s * (h.z - 0.125f)), new Vector3(size.x / marks, 0.01f, 0.22f), Hazard);
+                    b.Box(new Vector3(s * (h.x - 0.125f), h.y + 0.015f, t), new Vector3(0.22f, 0.01f, size.z / marks), Hazard);
+                }
+            foreach (float sx in new[] { -1f, 1f })
+                foreach (float sz in new[] { -1f, 1f })
+                    b.Box(new Vector3(sx * (h.x - 0.2f), h.y + 0.4f, sz * (h.z - 0.2f)), new Vector3(0.22f, 0.8f, 0.22f), Beam, Hazard);
+            mesh = b.Build("Pad");
+            Pads[key] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// A wooden ladder of the given height, its foot at the origin, standing in local z from −depth to 0:
+    /// two rails with rungs between them, iron brackets where it meets the wall.
+    /// </summary>
+    public static Mesh Ladder(float height, float width, float depth, float firstRung, float rungStep)
+    {
+        lock (Gate)
+        {
+            if (Ladders.TryGetValue(height, out var mesh)) return mesh;
+            var b = new ModelBuilder();
+            float z = -depth * 0.5f;
+            foreach (float s in new[] { -1f, 1f })
+                b.Box(new Vector3(s * (width * 0.5f - 0.045f), height * 0.5f, z), new Vector3(0.09f, height, 0.09f), Beam, Plank);
+            int n = 0;
+            for (float y = firstRung; y < height; y += rungStep, n++)
+                b.Box(new Vector3(0f, y, z), new Vector3(width - 0.09f, 0.06f, 0.07f), n % 2 == 0 ? Plank : PlankDark);
+            for (float y = 1f; y < height; y += 3f)
+                b.Box(new Vector3(0f, y, -0.01f), new Vector3(width + 0.06f, 0.05f, 0.02f), Iron);
+            mesh = b.Build("Ladder");
+            Ladders[height] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// A flight of <paramref name="steps"/> solid steps climbing along local +z from the origin, each
+    /// <paramref name="rise"/> higher and <paramref name="run"/> deep: stone risers, wooden treads with
+    /// a darker nosing, and a stringer on each side.
+    /// </summary>
+    public static Mesh Stairs(int steps, float width, float rise, float run)
+    {
+        lock (Gate)
+        {
+            var key = (steps, width, rise, run);
+            if (Flights.TryGetValue(key, out var mesh)) return mesh;
+            var b = new ModelBuilder();
+            const float tread = 0.06f;
+            for (int i = 0; i < steps; i++)
+            {
+                float h = rise * (i + 1);
+                b.Box(new Vector3(0f, (h - tread) * 0.5f, run * (i + 0.5f)), new Vector3(width - 0.16f, h - tread, run), Concrete);
+                b.Box(new Vector3(0f, h - tread * 0.5f, run * (i + 0.5f)), new Vector3(width - 0.16f, tread, run), i % 2 == 0 ? Plank : PlankDark);
+                b.Box(new Vector3(0f, h - tread * 0.5f, run * i + 0.03f), new Vector3(width - 0.16f, tread + 0.01f, 0.06f), Beam);
+                foreach (float s in new[] { -1f, 1f })
+                    b.Box(new Vector3(s * (width * 0.5f - 0.04f), h * 0.5f + 0.04f, run * (i + 0.5f)), new Vector3(0.08f, h + 0.08f, run), Beam);
+            }
+            mesh = b.Build("Stairs");
+            Flights[key] = mesh;
+            return mesh;
+        }
+    }
+}
