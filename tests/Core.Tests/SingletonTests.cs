@@ -3,12 +3,6 @@ using Tervalo.Core.Runtime.Singleton;
 
 namespace CoreFoundationTests;
 
-public sealed class EngineScope : IDisposable
-{
-    public EngineScope() { Engine.Reset(); Log.Enabled = true; Log.WriteToConsole = false; }
-    public void Dispose() => Engine.Reset();
-}
-
 [Singleton("KeptThing", true)]
 public class KeptThing : Singleton<KeptThing>
 {
@@ -30,7 +24,7 @@ public class SingletonTests
     [Fact]
     public void A_kept_singleton_survives_reloads_and_the_copy_in_the_reloaded_scene_destroys_itself()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("singleton");
         using var log = Log.Capture();
         SceneManager.Register(1, "Game", s => new GameObject("kept").AddComponent<KeptThing>());
         SceneManager.LoadNow(1);
@@ -48,7 +42,7 @@ public class SingletonTests
     [Fact]
     public void A_scene_singleton_dies_with_its_scene_and_the_next_load_registers_again()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("singleton");
         SceneManager.Register(1, "Game", s => new GameObject("thing").AddComponent<SceneThing>());
         SceneManager.LoadNow(1);
         var first = SceneThing.Instance!;
@@ -64,7 +58,7 @@ public class SingletonTests
     [Fact]
     public void A_newcomer_next_to_a_registered_instance_is_removed_at_the_end_of_the_frame_without_init()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("singleton");
         using var log = Log.Capture();
         var a = new GameObject("a").AddComponent<SceneThing>();
         var b = new GameObject("b").AddComponent<SceneThing>();
@@ -79,7 +73,7 @@ public class SingletonTests
     [Fact]
     public void Registration_errors_name_the_class_exactly()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("singleton");
         using var log = Log.Capture();
         var go = new GameObject("x");
         go.SetActive(false);
@@ -98,7 +92,7 @@ public class SingletonTests
     [Fact]
     public void A_missing_instance_is_made_from_its_template()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("singleton");
         Resources.RegisterTemplate("KeptThing", () => { var t = new GameObject("tpl"); t.AddComponent<KeptThing>(); return t; });
         var go = new GameObject("x");
         go.SetActive(false);

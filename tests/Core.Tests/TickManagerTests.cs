@@ -30,7 +30,7 @@ public class TickManagerTests
     [Fact]
     public void Tickables_are_called_in_order_every_frame_and_step_with_the_right_times()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("tick");
         MakeManager();
         var a = new GameObject("A").AddComponent<Ticker>();
         var b = new GameObject("B").AddComponent<Ticker>();
@@ -43,7 +43,7 @@ public class TickManagerTests
     [Fact]
     public void Removing_during_a_walk_skips_the_next_one_for_that_frame_and_adding_joins_the_same_walk()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("tick");
         MakeManager();
         var a = new GameObject("A").AddComponent<Ticker>();
         var b = new GameObject("B").AddComponent<Ticker>();
@@ -68,7 +68,7 @@ public class TickManagerTests
     [Fact]
     public void With_everything_disabled_the_group_stays_and_nothing_is_called()
     {
-        using var _ = new EngineScope();
+        using var _ = new EngineSandbox("tick");
         var m = MakeManager();
         var a = new GameObject("A").AddComponent<Ticker>();
         a.Enabled = false;

@@ -26,6 +26,43 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void A_behaviour_enabled_in_a_later_frame_takes_its_place_by_execution_order_then_creation()
+    {
+        var a = new GameObject("a").AddComponent<Updater>();
+        var b = new GameObject("b").AddComponent<Updater>();
+        var c = new GameObject("c").AddComponent<Updater>();
+        var early = new GameObject("early").AddComponent<EarlyUpdater>();
+        b.Enabled = false;
+        early.Enabled = false;
+        Engine.Step(0.02f);
+        Assert.Equal("a.Start c.Start a c", Updater.Frame());
+
+        b.Enabled = true;
+        Engine.Step(0.02f);
+        Assert.Equal("b.Start a b c", Updater.Frame());
+
+        // enabled while the frame's walk runs: from the next frame on, still in its place
+        c.OnUpdate = () => { early.Enabled = true; a.Enabled = false; };
+        Engine.Step(0.02f);
+        Assert.Equal("a b c", Updater.Frame());
+        c.OnUpdate = null;
+        a.Enabled = true;
+        Engine.Step(0.02f);
+        Assert.Equal("early.Start early a b c", Updater.Frame());
+    }
+
+    public class Updater : Behaviour
+    {
+        private static readonly List<string> Calls = new();
+        public Action? OnUpdate;
+        public static string Frame() { var s = string.Join(" ", Calls); Calls.Clear(); return s; }
+        protected override void Start() => Calls.Add(Name + ".Start");
+        protected override void Update() { Calls.Add(Name); OnUpdate?.Invoke(); }
+    }
+
+    [ExecutionOrder(-100)] public class EarlyUpdater : Updater { }
+
+    [Fact]
     public void Inactive_objects_wake_on_first_activation_and_deactivation_disables_components()
     {
         var go = new GameObject("x");

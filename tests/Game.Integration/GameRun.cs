@@ -1,7 +1,6 @@
 using DeepMine.Content;
 using Strata.Engine;
 using Strata.Physics;
-using Tervalo.Core.Runtime.EventManager;
 
 namespace Game.Integration;
 
@@ -13,14 +12,10 @@ public sealed class GameRun : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public string DataPath { get; }
-    public Log.LogCapture LogLines { get; private set; } = null!;
+    private readonly EngineSandbox _sandbox = new("it");
 
-    public GameRun()
-    {
-        DataPath = Path.Combine(Path.GetTempPath(), "deepmine-it-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-    }
+    public string DataPath => _sandbox.DataDir;
+    public Log.LogCapture LogLines => _sandbox.LogLines;
 
     /// <summary>Starts the process afresh and loads the game scene, on the level of a seed when one is given.</summary>
     public void Boot(int? seed = null)
@@ -35,17 +30,7 @@ public sealed class GameRun : IDisposable
     /// Starts the process afresh on the data folder, before any scene is loaded: a new engine, no event
     /// listeners, the saved settings read again, and a new capture of the log (on, not on the console).
     /// </summary>
-    public void Restart()
-    {
-        LogLines?.Dispose();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(DataPath);
-        Prefs.Reload();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
-    }
+    public void Restart() => _sandbox.Restart();
 
     /// <summary>Runs frames for the given seconds of game time.</summary>
     public void Seconds(float seconds) => Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
@@ -92,11 +77,5 @@ public sealed class GameRun : IDisposable
         return Physics.Raycast(from, (at - from).normalized, out var hit, 200f, 1 << Layers.Terrain) ? hit.Distance : -1f;
     }
 
-    public void Dispose()
-    {
-        LogLines?.Dispose();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }

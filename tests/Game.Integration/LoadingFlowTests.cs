@@ -2,7 +2,6 @@ using System.Text.Json;
 using DeepMine.Content;
 using Strata.Engine;
 using Strata.Services.Ads;
-using Tervalo.Core.Runtime.EventManager;
 
 namespace Game.Integration;
 
@@ -10,15 +9,13 @@ namespace Game.Integration;
 public sealed class LoadingFlowTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "deepmine-loading-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineSandbox _sandbox = new("loading");
+    private string _dataPath => _sandbox.DataDir;
 
     public void Dispose()
     {
-        Engine.Reset();
+        _sandbox.Dispose();
         AdMediationSdk.Reset(new AdSimulationSettings());
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(_dataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static List<JsonElement> Lines(string path) =>
@@ -35,12 +32,6 @@ public sealed class LoadingFlowTests : IDisposable
             AppOpen = fill, Interstitial = fill, Rewarded = fill,
             Banner = new AdFormatSettings { FillRate = 1, MinRevenue = 0.001, MaxRevenue = 0.002, MinLatencySeconds = 0.2, MaxLatencySeconds = 0.5 },
         });
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Directory.CreateDirectory(_dataPath);
-        Application.SetPersistentDataPath(_dataPath);
-        Prefs.Reload();
-        Log.WriteToConsole = false;
 
         GameBoot.Register(new GameBootOptions());
         Assert.Equal(GameBoot.LoadingScene, GameBoot.StartScene);

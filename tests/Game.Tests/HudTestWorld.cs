@@ -5,7 +5,6 @@ using Strata.Audio;
 using Strata.Engine;
 using Strata.Physics;
 using Strata.Terrain;
-using Tervalo.Core.Runtime.EventManager;
 using Tervalo.Core.Runtime.TickManager;
 using TerrainComponent = Strata.Terrain.Terrain;
 
@@ -23,8 +22,9 @@ public sealed class HudTestWorld : IDisposable
     public const float Dt = 1f / 60f;
     public static readonly Vector3 CameraPosition = new(82f, 0f, -82f);
 
-    public readonly string DataDir;
-    public Log.LogCapture LogLines { get; private set; } = null!;
+    private readonly EngineSandbox _sandbox = new("hud");
+    public string DataDir => _sandbox.DataDir;
+    public Log.LogCapture LogLines => _sandbox.LogLines;
     public GameManager Manager { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public DiggerRuntimeUsageExample Bridge { get; private set; } = null!;
@@ -38,8 +38,6 @@ public sealed class HudTestWorld : IDisposable
 
     public HudTestWorld()
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "deepmine-hud-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         foreach (var type in Enum.GetValues<SoundType>()) Clips[type] = new AudioClip(type.ToString(), new float[4410]);
         Build();
     }
@@ -53,18 +51,12 @@ public sealed class HudTestWorld : IDisposable
     public void Restart()
     {
         Teardown();
+        _sandbox.Restart();
         Build();
     }
 
     private void Build()
     {
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(DataDir);
-        Prefs.Reload();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         new GameObject("UpdateManager").AddComponent<TickManager>();
 
@@ -222,16 +214,11 @@ public sealed class HudTestWorld : IDisposable
     {
         _inputHook?.Dispose();
         _inputHook = null;
-        LogLines.Dispose();
-        EventManager.Instance.RemoveAllListener();
-        Engine.Reset();
     }
 
     public void Dispose()
     {
         Teardown();
-        Application.SetPersistentDataPath(null);
-        Log.WriteToConsole = true;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _sandbox.Dispose();
     }
 }

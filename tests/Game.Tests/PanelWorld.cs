@@ -2,7 +2,6 @@ using DeepMine.Content;
 using Strata.Engine;
 using Strata.Services.Ads;
 using Strata.Services.Analytics;
-using Strata.UI.DebugConsole;
 using Tervalo.Core.Runtime.EventManager;
 using Tervalo.Tracking;
 using Zelt.Ads;
@@ -32,7 +31,6 @@ public sealed class PanelWorld : IDisposable
         AnalyticsSdk.Reset(new AnalyticsSettings { Record = true, WriteToFile = false, DependencyCheckSeconds = 0 });
         AdMediationSdk.Reset(SdkSettings());
         TrackingManager.KeepEngineLog = true;
-        DebugConsole.Reset();
         configure?.Invoke(W.Manager);
 
         var tracking = new GameObject("TrackingManager");
@@ -117,7 +115,6 @@ public sealed class PanelWorld : IDisposable
 
     public void Dispose()
     {
-        DebugConsole.Reset();
         AdMediationSdk.Reset();
         AnalyticsSdk.Reset();
         TrackingManager.KeepEngineLog = false;

@@ -50,38 +50,31 @@ public class PlayerLevelPiecesTests
     [Fact]
     public void Ladders_and_stairs_sit_on_their_own_layers_and_bad_placements_are_reported()
     {
-        Engine.Reset();
-        using var log = Log.Capture();
-        try
-        {
-            var ladder = LaddersAndStairs.AddLadder(null, new Vector3(0f, 0f, 5f), 3f, Vector3.back);
-            Assert.Equal(PlayerRigBuilder.LadderLayer, ladder.Layer);
-            Assert.Equal("Ladder", Layers.LayerToName(ladder.Layer));
-            var box = ladder.GetComponent<BoxCollider>()!;
-            // from half a unit under the floor to just under the ledge
-            Assert.Equal(3f - LaddersAndStairs.LadderTopDrop + LaddersAndStairs.LadderFoot, box.Size.y, 3);
-            Assert.True(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.LadderLayerMask));
-            Assert.False(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.GroundMask));
+        using var sandbox = new EngineSandbox("ladders");
+        var log = sandbox.LogLines;
+        var ladder = LaddersAndStairs.AddLadder(null, new Vector3(0f, 0f, 5f), 3f, Vector3.back);
+        Assert.Equal(PlayerRigBuilder.LadderLayer, ladder.Layer);
+        Assert.Equal("Ladder", Layers.LayerToName(ladder.Layer));
+        var box = ladder.GetComponent<BoxCollider>()!;
+        // from half a unit under the floor to just under the ledge
+        Assert.Equal(3f - LaddersAndStairs.LadderTopDrop + LaddersAndStairs.LadderFoot, box.Size.y, 3);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.LadderLayerMask));
+        Assert.False(Physics.Raycast(new Vector3(0f, 0f, 4.5f), Vector3.forward, 0.6f, PlayerRigBuilder.GroundMask));
 
-            var stairs = LaddersAndStairs.AddStairs(null, new Vector3(10f, 0f, 0f), Vector3.forward, 4, rise: 0.3f);
-            Assert.Equal(4, stairs.GetComponentsInChildren<BoxCollider>().Length);
-            Assert.All(stairs.GetComponentsInChildren<BoxCollider>(), b => Assert.Equal(PlayerRigBuilder.StairLayer, b.GameObject.Layer));
-            // the top of the last step is the flight's whole rise
-            Assert.True(Physics.Raycast(new Vector3(10f, 5f, 1.4f), Vector3.down, out var hit, 10f, PlayerRigBuilder.StairLayerMask));
-            Assert.Equal(1.2f, hit.Point.y, 2);
+        var stairs = LaddersAndStairs.AddStairs(null, new Vector3(10f, 0f, 0f), Vector3.forward, 4, rise: 0.3f);
+        Assert.Equal(4, stairs.GetComponentsInChildren<BoxCollider>().Length);
+        Assert.All(stairs.GetComponentsInChildren<BoxCollider>(), b => Assert.Equal(PlayerRigBuilder.StairLayer, b.GameObject.Layer));
+        // the top of the last step is the flight's whole rise
+        Assert.True(Physics.Raycast(new Vector3(10f, 5f, 1.4f), Vector3.down, out var hit, 10f, PlayerRigBuilder.StairLayerMask));
+        Assert.Equal(1.2f, hit.Point.y, 2);
 
-            LaddersAndStairs.AddLadder(null, new Vector3(float.NaN, 0f, 0f), 3f, Vector3.back);
-            LaddersAndStairs.AddLadder(null, Vector3.zero, 3f, Vector3.up);
-            LaddersAndStairs.AddStairs(null, Vector3.zero, Vector3.zero, 4);
-            LaddersAndStairs.AddStairs(null, Vector3.zero, Vector3.forward, -2);
-            Assert.Equal(4, log.Warnings.Count(w => w.Contains("cannot be placed")));
-            Assert.Equal(0, LaddersAndStairs.StepsFor(float.NaN));
-            Assert.Equal(4, LaddersAndStairs.StepsFor(1f));
-            Assert.Equal(5, LaddersAndStairs.StepsFor(1.1f));
-        }
-        finally
-        {
-            Engine.Reset();
-        }
+        LaddersAndStairs.AddLadder(null, new Vector3(float.NaN, 0f, 0f), 3f, Vector3.back);
+        LaddersAndStairs.AddLadder(null, Vector3.zero, 3f, Vector3.up);
+        LaddersAndStairs.AddStairs(null, Vector3.zero, Vector3.zero, 4);
+        LaddersAndStairs.AddStairs(null, Vector3.zero, Vector3.forward, -2);
+        Assert.Equal(4, log.Warnings.Count(w => w.Contains("cannot be placed")));
+        Assert.Equal(0, LaddersAndStairs.StepsFor(float.NaN));
+        Assert.Equal(4, LaddersAndStairs.StepsFor(1f));
+        Assert.Equal(5, LaddersAndStairs.StepsFor(1.1f));
     }
 }

@@ -13,7 +13,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class PlayerTestWorld : IDisposable
 {
-    public readonly Log.LogCapture LogLines;
+    private readonly EngineSandbox _sandbox = new("player");
+    public Log.LogCapture LogLines => _sandbox.LogLines;
     public readonly Joystick Joystick;
     public readonly TouchField TouchField;
     public readonly PlayerRigBuilder.Rig Rig;
@@ -22,10 +23,6 @@ public sealed class PlayerTestWorld : IDisposable
 
     public PlayerTestWorld(bool floor = true)
     {
-        Engine.Reset();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         new GameObject("UpdateManager").AddComponent<TickManager>();
         Joystick = new GameObject("Joystick").AddComponent<Joystick>();
@@ -75,8 +72,6 @@ public sealed class PlayerTestWorld : IDisposable
     public void Dispose()
     {
         _inputHook.Dispose();
-        LogLines.Dispose();
-        Engine.Reset();
-        Log.WriteToConsole = true;
+        _sandbox.Dispose();
     }
 }

@@ -7,8 +7,7 @@ namespace Game.Tests;
 /// <summary>Settings stored under "Music", "Sound", "Vibrator" (1 means off) and the audio manager's mixer following them.</summary>
 public sealed class SettingsAudioTests : IDisposable
 {
-    private readonly string _dataDir;
-    private readonly Log.LogCapture _log;
+    private readonly EngineSandbox _sandbox = new("settings");
     private readonly Sprite _on = new(new Texture2D(2, 2)) { Name = "on" };
     private readonly Sprite _off = new(new Texture2D(2, 2)) { Name = "off" };
     private readonly List<SettingChangeEvent> _events = new();
@@ -17,24 +16,10 @@ public sealed class SettingsAudioTests : IDisposable
 
     public SettingsAudioTests()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "deepmine-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Application.SetPersistentDataPath(_dataDir);
-        Engine.Reset();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
-        EventManager.Instance.RemoveAllListener();
         EventManager.Instance.AddListener<SettingChangeEvent>(_events.Add);
     }
 
-    public void Dispose()
-    {
-        EventManager.Instance.RemoveAllListener();
-        _log.Dispose();
-        Engine.Reset();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     private SettingData NewSettings() => new()
     {
@@ -128,8 +113,8 @@ public sealed class SettingsAudioTests : IDisposable
         Assert.Equal(0f, Db("Sound"));
         settings.Change(SettingType.Vibrator);
         Assert.Equal(0, Prefs.GetInt("Vibrator", -1));
-        Assert.DoesNotContain(_log.Warnings, w => w.Contains("mixer"));
-        Assert.Empty(_log.Errors);
+        Assert.DoesNotContain(_sandbox.LogLines.Warnings, w => w.Contains("mixer"));
+        Assert.Empty(_sandbox.LogLines.Errors);
     }
 
     [Theory]
@@ -161,7 +146,7 @@ public sealed class SettingsAudioTests : IDisposable
 
         audio.PlaySound(SoundType.Upgrade);
         Assert.Equal(2, AudioSystem.VoiceCount);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_sandbox.LogLines.Errors);
     }
 
     [Fact]
@@ -191,10 +176,10 @@ public sealed class SettingsAudioTests : IDisposable
         var wrong = NewSettings();
         wrong.SettingUnits.Reverse();
         wrong.Init();
-        Assert.Contains(_log.Errors, e => e.Contains("Music, Sound, Vibrator"));
-        _log.Clear();
+        Assert.Contains(_sandbox.LogLines.Errors, e => e.Contains("Music, Sound, Vibrator"));
+        _sandbox.LogLines.Clear();
         NewSettings().Init();
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_sandbox.LogLines.Errors);
     }
 
     [Fact]

@@ -8,8 +8,9 @@ namespace GameLogicTests;
 
 public class TextureDetectorTests : IDisposable
 {
-    public TextureDetectorTests() { Engine.Reset(); Log.WriteToConsole = false; }
-    public void Dispose() => Engine.Reset();
+    private readonly EngineSandbox _sandbox = new("texture");
+
+    public void Dispose() => _sandbox.Dispose();
 
     public static TheoryData<float[], int> MeshCases => new()
     {

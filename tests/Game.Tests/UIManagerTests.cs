@@ -5,21 +5,9 @@ namespace Game.Tests;
 
 public sealed class UIManagerTests : IDisposable
 {
-    private readonly Log.LogCapture _log;
+    private readonly EngineSandbox _sandbox = new("ui-manager");
 
-    public UIManagerTests()
-    {
-        Engine.Reset();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        _log = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        Engine.Reset();
-    }
+    public void Dispose() => _sandbox.Dispose();
 
     [Fact]
     public void The_registry_is_the_scene_singleton_with_its_background_queue_and_reports_nothing_about_empty_fields()
@@ -35,7 +23,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Same(registry, UIManager.Instance);
         Assert.Equal(2, registry.backgroundQueue!.Count);
         Assert.Null(registry.SellOresPanel);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(_sandbox.LogLines.Entries);
 
         // a second registry in the same scene removes itself
         var second = new GameObject("UIManager 2");

@@ -12,21 +12,13 @@ public sealed class GameTestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public string DataPath { get; }
-    public Log.LogCapture LogLines { get; }
+    private readonly EngineSandbox _sandbox = new("game");
+    public string DataPath => _sandbox.DataDir;
+    public Log.LogCapture LogLines => _sandbox.LogLines;
     public List<GameEvent> Events { get; } = new();
 
     public GameTestWorld(bool register = true)
     {
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        DataPath = Path.Combine(Path.GetTempPath(), "deepmine-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-        Application.SetPersistentDataPath(DataPath);
-        Prefs.Reload();
-        Log.Enabled = true;
-        Log.WriteToConsole = false;
-        LogLines = Log.Capture();
         if (register) GameBoot.Register(new GameBootOptions { RegisterServices = false });
     }
 
@@ -43,12 +35,5 @@ public sealed class GameTestWorld : IDisposable
 
     public static void Frames(int count) => Engine.Run(count, Frame);
 
-    public void Dispose()
-    {
-        LogLines.Dispose();
-        Engine.Reset();
-        EventManager.Instance.RemoveAllListener();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _sandbox.Dispose();
 }
