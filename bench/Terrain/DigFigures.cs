@@ -21,6 +21,7 @@ public static class DigFigures
     {
         string what = args.Length > 0 ? args[0] : "all";
         if (what == "hash") { Hashes(); return; }
+        if (what == "probe") { Probe(); return; }
         // A first pass lets the runtime finish compiling the hot code at its full tier; only the second is shown.
         var console = Console.Out;
         for (int pass = 0; pass < 2; pass++)
@@ -206,9 +207,37 @@ public static class DigFigures
             var h1 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
             sys.MeshAll(buffers);
             foreach (var b in buffers) Hash(h1, b);
+            // The chunks kept up to date stroke by stroke must equal a full remesh.
+            int stale = 0;
+            for (int i = 0; i < buffers.Length; i++)
+            {
+                var chunk = scene.System.Chunks[i];
+                var b = buffers[i];
+                int vc = chunk?.VertexCount ?? 0, ic = chunk?.IndexCount ?? 0;
+                if (vc != b.VertexCount || ic != b.IndexCount) { stale++; continue; }
+                if (ic == 0) continue;
+                var drawn = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, System.Numerics.Vector3>(chunk!.Mesh.Vertices.AsSpan(0, vc));
+                if (!drawn.SequenceEqual(b.Positions.AsSpan(0, vc)) || !chunk.Mesh.Triangles.AsSpan(0, ic).SequenceEqual(b.Indices.AsSpan(0, ic))) stale++;
+            }
+            if (stale > 0) Console.WriteLine($"game level {kind}: {stale} chunks differ from a full remesh");
             Console.WriteLine($"game level {kind}: untouched {Convert.ToHexString(h0.GetHashAndReset())[..16]}, dug {Convert.ToHexString(h1.GetHashAndReset())[..16]}");
         }
         scene.Fresh();
+    }
+
+    static void Probe()
+    {
+        using var scene = new GameSceneRig();
+        var voxels = scene.System.Voxels!;
+        var touched = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            var local = scene.System.ToLocal(scene.HitPoint(i));
+            touched.Clear();
+            voxels.Edit(new VoxelEdit { Center = local, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = 4f, StalagmiteHeight = 8f }, voxels.Scratch, touched);
+            var coords = touched.Select(m => { voxels.Grid.MeshCoords(m, out int x, out int y, out int z); return $"({x},{y},{z})"; });
+            Console.WriteLine($"{local}: {string.Join(" ", coords)}");
+        }
     }
 
     static void Hash(System.Security.Cryptography.IncrementalHash h, ChunkMeshBuffer b)

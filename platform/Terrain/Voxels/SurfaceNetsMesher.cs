@@ -37,12 +37,14 @@ public sealed class SurfaceNetsMesher
         int n = grid.N, p = n + 4;
         output.Reset(kind);
         grid.ReadSigns(_samples, cx * n - 2, cy * n - 2, cz * n - 2, p, cached);
-        if (Uniform(_samples.Signs, p)) return;
-        int vc = FindCells(grid, cx, cy, cz);
-        if (vc == 0) return;
-        MarkRows(n);
-        _samples.CopyRows(_distRows, _weightRows);
-        BuildFromSamples(grid, cx, cy, cz, kind, output, vc);
+        int vc = Uniform(_samples.Signs, p) ? 0 : FindCells(grid, cx, cy, cz);
+        if (vc > 0)
+        {
+            MarkRows(n);
+            _samples.CopyRows(_distRows, _weightRows);
+            BuildFromSamples(grid, cx, cy, cz, kind, output, vc);
+        }
+        grid.NoteMeshed(meshIndex, output.IndexCount == 0);
     }
 
     /// <summary>True when every sample of the block lies on the same side.</summary>

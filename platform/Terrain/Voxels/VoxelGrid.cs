@@ -109,6 +109,8 @@ public sealed class VoxelGrid
     public readonly object Sync = new();
 
     readonly ChunkVoxels?[] _chunks;
+    // Per mesh chunk: its last mesh had no surface (false until it is meshed).
+    readonly bool[] _meshedEmpty;
     readonly UntouchedCache _cache;
     readonly VoxelBlock _materialize = new();
     readonly FieldScratch _matCull = new();
@@ -124,6 +126,7 @@ public sealed class VoxelGrid
         StoreX = CellsX / N + 1; StoreY = CellsY / N + 1; StoreZ = CellsZ / N + 1;
         MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
+        _meshedEmpty = new bool[MeshX * MeshY * MeshZ];
         int chunkBytes = N * N * N * (2 + Layers);
         _cache = new UntouchedCache(Math.Min(Math.Max(CacheBytes / chunkBytes, 27), _chunks.Length), N, Layers);
     }
@@ -149,6 +152,9 @@ public sealed class VoxelGrid
         cy = index / MeshX % MeshY;
         cz = index / (MeshX * MeshY);
     }
+
+    /// <summary>Notes whether the mesh just built for a chunk has a surface (any thread: one flag per chunk).</summary>
+    internal void NoteMeshed(int meshIndex, bool empty) => _meshedEmpty[meshIndex] = empty;
 
     public ChunkVoxels? GetChunk(int storeIndex) => _chunks[storeIndex];
     public void SetChunk(int storeIndex, ChunkVoxels? chunk) => _chunks[storeIndex] = chunk;
@@ -377,8 +383,11 @@ public sealed class VoxelGrid
         return scratch.Weights.AsSpan(0, n3 * layers).SequenceEqual(chunk.Weights);
     }
 
-    /// <summary>Adds the meshed chunks whose mesh reads any sample in [min, max] (grid coordinates).</summary>
-    public void CollectDependentMeshChunks(int minX, int minY, int minZ, int maxX, int maxY, int maxZ, List<int> into)
+    /// <summary>
+    /// Adds the meshed chunks whose mesh reads any sample in [min, max] (grid coordinates); with
+    /// <paramref name="skipEmpty"/>, not those whose last mesh had no surface.
+    /// </summary>
+    public void CollectDependentMeshChunks(int minX, int minY, int minZ, int maxX, int maxY, int maxZ, List<int> into, bool skipEmpty = false)
     {
         int x0 = Math.Max(0, FloorDiv(minX - 2, N)), x1 = Math.Min(MeshX - 1, FloorDiv(maxX + 2, N));
         int y0 = Math.Max(0, FloorDiv(minY - 2, N)), y1 = Math.Min(MeshY - 1, FloorDiv(maxY + 2, N));
@@ -388,6 +397,7 @@ public sealed class VoxelGrid
         for (int x = x0; x <= x1; x++)
         {
             int m = MeshIndex(x, y, z);
+            if (skipEmpty && _meshedEmpty[m]) continue;
             if (!into.Contains(m)) into.Add(m);
         }
     }
@@ -495,7 +505,6 @@ public sealed class VoxelGrid
 
         // Write back per chunk, only where something changed.
         bool any = false;
-        int cMinX = int.MaxValue, cMinY = int.MaxValue, cMinZ = int.MaxValue, cMaxX = int.MinValue, cMaxY = int.MinValue, cMaxZ = int.MinValue;
         for (int cz = FloorDiv(z0, N); cz <= FloorDiv(z1, N); cz++)
         for (int cy = FloorDiv(y0, N); cy <= FloorDiv(y1, N); cy++)
         for (int cx = FloorDiv(x0, N); cx <= FloorDiv(x1, N); cx++)
@@ -503,7 +512,7 @@ public sealed class VoxelGrid
             int sx0 = Math.Max(x0, cx * N), sx1 = Math.Min(x1, cx * N + N - 1);
             int sy0 = Math.Max(y0, cy * N), sy1 = Math.Min(y1, cy * N + N - 1);
             int sz0 = Math.Max(z0, cz * N), sz1 = Math.Min(z1, cz * N + N - 1);
-            if (!Differs(old, neu, sx0, sx1, sy0, sy1, sz0, sz1, out bool anyHole)) continue;
+            if (!Differs(old, neu, sx0, sx1, sy0, sy1, sz0, sz1, out bool anyHole, out var cmin, out var cmax, out var fmin, out var fmax)) continue;
             any = true;
             var chunk = Materialize(cx, cy, cz);
             if (anyHole && chunk.Holes == null) chunk.Holes = new byte[N * N * N];
@@ -519,33 +528,69 @@ public sealed class VoxelGrid
                 neu.Weights.AsSpan(ni * layers, run * layers).CopyTo(chunk.Weights.AsSpan(si * layers));
                 if (chunk.Holes != null) neu.Holes.AsSpan(ni, run).CopyTo(chunk.Holes.AsSpan(si));
             }
-            cMinX = Math.Min(cMinX, sx0); cMaxX = Math.Max(cMaxX, sx1);
-            cMinY = Math.Min(cMinY, sy0); cMaxY = Math.Max(cMaxY, sy1);
-            cMinZ = Math.Min(cMinZ, sz0); cMaxZ = Math.Max(cMaxZ, sz1);
+            // Only meshes that read a changed sample are rebuilt; an empty one only where a sample
+            // changed side (or a hole opened or closed), since the crossed cells and edges follow the signs.
+            if (fmin.x != int.MaxValue) CollectDependentMeshChunks(fmin.x, fmin.y, fmin.z, fmax.x, fmax.y, fmax.z, touched);
+            CollectDependentMeshChunks(cmin.x, cmin.y, cmin.z, cmax.x, cmax.y, cmax.z, touched, skipEmpty: true);
         }
-        if (any) CollectDependentMeshChunks(cMinX, cMinY, cMinZ, cMaxX, cMaxY, cMaxZ, touched);
         return any;
     }
 
-    static bool Differs(VoxelBlock old, VoxelBlock neu, int x0, int x1, int y0, int y1, int z0, int z1, out bool anyHole)
+    /// <summary>
+    /// Whether any sample of the box changed, the bounds of those that did, and the bounds of those
+    /// that changed side or hole flag (min.x is int.MaxValue when none).
+    /// </summary>
+    static bool Differs(VoxelBlock old, VoxelBlock neu, int x0, int x1, int y0, int y1, int z0, int z1, out bool anyHole,
+        out (int x, int y, int z) min, out (int x, int y, int z) max, out (int x, int y, int z) flipMin, out (int x, int y, int z) flipMax)
     {
         int layers = old.Layers;
-        bool differs = false;
         anyHole = false;
+        min = flipMin = (int.MaxValue, int.MaxValue, int.MaxValue);
+        max = flipMax = (int.MinValue, int.MinValue, int.MinValue);
         int run = x1 - x0 + 1;
         for (int z = z0; z <= z1; z++)
         for (int y = y0; y <= y1; y++)
         {
             int oi = old.Index(x0, y, z), ni = neu.Index(x0, y, z);
+            int first = -1, last = -1, flipFirst = -1, flipLast = -1;
             for (int i = 0; i < run; i++)
             {
                 if (neu.Holes[ni + i] != 0) anyHole = true;
-                if (!differs && (old.Dist[oi + i] != neu.Dist[ni + i] || old.Holes[oi + i] != neu.Holes[ni + i])) differs = true;
+                float a = old.Dist[oi + i], b = neu.Dist[ni + i];
+                bool holeChanged = old.Holes[oi + i] != neu.Holes[ni + i];
+                if (a != b || holeChanged)
+                {
+                    if (first < 0) first = i;
+                    last = i;
+                    if (holeChanged || (a < 0f) != (b < 0f))
+                    {
+                        if (flipFirst < 0) flipFirst = i;
+                        flipLast = i;
+                    }
+                }
             }
-            if (!differs && !old.Weights.AsSpan(oi * layers, run * layers).SequenceEqual(neu.Weights.AsSpan(ni * layers, run * layers)))
-                differs = true;
+            if (flipFirst >= 0)
+            {
+                flipMin = (Math.Min(flipMin.x, x0 + flipFirst), Math.Min(flipMin.y, y), Math.Min(flipMin.z, z));
+                flipMax = (Math.Max(flipMax.x, x0 + flipLast), Math.Max(flipMax.y, y), Math.Max(flipMax.z, z));
+            }
+            // Weights are compared for the samples beyond the changed distances only.
+            if (!old.Weights.AsSpan(oi * layers, run * layers).SequenceEqual(neu.Weights.AsSpan(ni * layers, run * layers)))
+            {
+                for (int i = 0; i < run; i++)
+                {
+                    if ((first >= 0 && i >= first && i <= last) ||
+                        old.Weights.AsSpan((oi + i) * layers, layers).SequenceEqual(neu.Weights.AsSpan((ni + i) * layers, layers)))
+                        continue;
+                    if (first < 0 || i < first) first = i;
+                    if (i > last) last = i;
+                }
+            }
+            if (first < 0) continue;
+            min = (Math.Min(min.x, x0 + first), Math.Min(min.y, y), Math.Min(min.z, z));
+            max = (Math.Max(max.x, x0 + last), Math.Max(max.y, y), Math.Max(max.z, z));
         }
-        return differs;
+        return min.x != int.MaxValue;
     }
 
     static float Average27(VoxelBlock b, int i)
