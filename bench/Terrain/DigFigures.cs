@@ -22,6 +22,20 @@ public static class DigFigures
         string what = args.Length > 0 ? args[0] : "all";
         if (what == "hash") { Hashes(); return; }
         if (what == "probe") { Probe(); return; }
+        if (what == "strokes-only")
+        {
+            // For profilers: size-4 synchronous strokes through the bridge for a while.
+            var rig = new GameSceneRig();
+            rig.Bridge.size = 4f;
+            rig.Bridge.editAsynchronously = false;
+            for (int round = 0; round < 30; round++)
+            {
+                rig.Fresh();
+                for (int i = 0; i < rig.Targets.Count; i++) { rig.AimAt(i); rig.Bridge.Digger(); }
+            }
+            rig.Dispose();
+            return;
+        }
         // A first pass lets the runtime finish compiling the hot code at its full tier; only the second is shown.
         var console = Console.Out;
         for (int pass = 0; pass < 2; pass++)
