@@ -34,7 +34,8 @@ public sealed class DesktopHostOptions
 public sealed class DesktopHost
 {
     private readonly DesktopHostOptions _options;
-    private readonly InputFeeder _input = new();
+    private RaylibWindowInput? _window;
+    private InputFeeder? _input;
     private DesktopRenderer? _renderer;
     private bool _focused = true;
     private bool _minimised;
@@ -143,6 +144,8 @@ public sealed class DesktopHost
         _renderer = new DesktopRenderer();
         // no device (a machine without sound): the audio layer runs silently
         AudioSystem.UseDevice(new RaylibAudioDevice());
+        _window = new RaylibWindowInput();
+        _input = new InputFeeder(_window);
         _hooks.Add(EngineLoop.AddHook(EngineStage.Input, FeedInput, int.MinValue));
         _hooks.Add(EngineLoop.AddHook(EngineStage.Render, Render, int.MaxValue));
         WindowOpened?.Invoke();
@@ -209,7 +212,7 @@ public sealed class DesktopHost
         if (focused != _focused)
         {
             _focused = focused;
-            if (!focused) _input.ReleaseAll();
+            if (!focused) _input?.ReleaseAll();
             EngineLoop.SetFocus(focused);
         }
         bool minimised = Raylib.IsWindowMinimized();
@@ -223,8 +226,8 @@ public sealed class DesktopHost
     private void FeedInput()
     {
         UpdateScreen();
-        _input.Feed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebug = !ShowDebug;
+        _input?.Feed();
+        if (Input.GetKeyDownRaw(KeyCode.F3)) ShowDebug = !ShowDebug;
     }
 
     private string? _shotPath;
@@ -256,6 +259,9 @@ public sealed class DesktopHost
         _renderer = null;
         Overlay2D.MeasureText = DesktopRenderer.EstimateText;
         Raylib.CloseWindow();
+        _window?.Dispose();
+        _window = null;
+        _input = null;
         HasWindow = false;
     }
 }

@@ -7,8 +7,8 @@ namespace Strata.UI;
 /// it is then) fires <see cref="onRelease"/>, and a release over the button also fires
 /// <see cref="onClick"/>; together the first two make a hold control. A button that is not
 /// interactable (its own flag, or a non-interactable group above it) ignores pointers and is drawn
-/// dimmed. A <see cref="hotkey"/> presses it from the keyboard while it is shown. Disabling a held
-/// button releases it.
+/// dimmed. Keys press it through <see cref="PressByKey"/> and <see cref="ReleaseByKey"/>, only where a
+/// pointer could reach it (<see cref="IsReachable"/>). Disabling a held button releases it.
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -22,13 +22,12 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public UIEvent onClick = new();
     public UIEvent onPress = new();
     public UIEvent onRelease = new();
-    public KeyCode hotkey = KeyCode.None;
 
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.5f);
 
-    /// <summary>True while a pointer or the hotkey holds the button down.</summary>
+    /// <summary>True while a pointer or a key holds the button down.</summary>
     public bool IsPressed => _pointers.Count > 0 || _keyHeld;
 
     /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
@@ -47,6 +46,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         targetGraphic ??= GetComponent<Graphic>();
     }
+
+    /// <summary>True while a key holds the button down.</summary>
+    public bool IsKeyHeld => _keyHeld;
 
     protected override void OnEnable() => Live.Add(this);
 
@@ -84,30 +86,37 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
     }
 
-    internal static void ProcessHotkeys()
+    /// <summary>
+    /// Whether a pointer at the button's centre would reach it now: it is shown, interactable, and the
+    /// topmost element there (no panel or dimming background covers it).
+    /// </summary>
+    public bool IsReachable()
     {
-        if (Live.Count == 0) return;
-        foreach (var b in Live.ToArray())
-        {
-            if (b.hotkey == KeyCode.None || !b.IsActiveAndEnabled) continue;
-            if (Input.GetKeyDown(b.hotkey) && !b._keyHeld && b.IsInteractable() && b.IsShown())
-            {
-                bool was = b.IsPressed;
-                b._keyHeld = true;
-                if (!was) b.onPress.Invoke();
-            }
-            else if (b._keyHeld && !Input.GetKey(b.hotkey))
-            {
-                bool released = Input.GetKeyUp(b.hotkey);
-                b._keyHeld = false;
-                if (!b.IsPressed) b.onRelease.Invoke();
-                if (released && b.IsInteractable() && b.IsShown()) b.onClick.Invoke();
-            }
-        }
+        if (!IsAlive(this) || !IsActiveAndEnabled || !IsInteractable()) return false;
+        if (UILayout.Resolve(GameObject) is not { Hittable: true } node) return false;
+        for (var t = UIInput.Raycast(node.ScreenRect.center)?.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, GameObject)) return true;
+        return false;
     }
 
-    /// <summary>Laid out on an enabled canvas and reachable by pointers (not in a hidden panel).</summary>
-    private bool IsShown() => UILayout.Resolve(GameObject) is { Hittable: true };
+    /// <summary>A key goes down on the button (as a pointer would); false when no pointer could reach it now.</summary>
+    public bool PressByKey()
+    {
+        if (_keyHeld || !IsReachable()) return false;
+        bool was = IsPressed;
+        _keyHeld = true;
+        if (!was) onPress.Invoke();
+        return true;
+    }
+
+    /// <summary>The key held on the button goes up; with <paramref name="click"/> it clicks when the button is still reachable.</summary>
+    public void ReleaseByKey(bool click)
+    {
+        if (!_keyHeld) return;
+        _keyHeld = false;
+        if (!IsPressed) onRelease.Invoke();
+        if (click && IsReachable()) onClick.Invoke();
+    }
 
     /// <summary>The colour multiplier of a graphic that some button targets.</summary>
     internal static Color TintFor(Graphic g, bool groupInteractable)

@@ -70,10 +70,17 @@ public sealed class Canvas : Behaviour
     private void Paint(Draw2DList list)
     {
         if (!IsActiveAndEnabled) return;
-        UILayout.Walk(this, (in UINode node) =>
+        var painter = new Painter(list);
+        UILayout.Walk(this, ref painter);
+    }
+
+    private readonly struct Painter(Draw2DList list) : INodeVisitor
+    {
+        public void Visit(in UINode node)
         {
-            foreach (var c in node.GameObject.Components)
-                if (c is Graphic g && g.IsActiveAndEnabled) g.PaintInto(list, node);
-        });
+            var components = node.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.IsActiveAndEnabled) g.PaintInto(list, node);
+        }
     }
 }

@@ -5,8 +5,9 @@ namespace Strata.UI;
 /// <summary>
 /// An on-screen stick. A pointer pressed on it steers: the direction is the pointer's offset from the
 /// stick's centre divided by its radius, at most 1 long, zero inside the dead zone. While no pointer
-/// holds it, the direction follows the keys W/A/S/D and the arrow keys (diagonals normalised). The
-/// optional handle follows the direction inside the stick.
+/// holds it, the direction follows the keys of <see cref="keys"/> (a direction action, read as a
+/// consumer of the input stack at <see cref="InputPriority.Player"/>). The optional handle follows the
+/// direction inside the stick.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -17,8 +18,12 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public float deadZone = 0.1f;
     /// <summary>Steer from the keyboard while no pointer holds the stick.</summary>
     public bool followKeys = true;
+    /// <summary>The direction action whose keys steer the stick (none: pointers only).</summary>
+    public InputAction? keys;
 
     private Vector2 _pointerInput;
+    private Vector2 _keyInput;
+    private IDisposable? _registration;
     private int _pointerId = int.MinValue;
 
     /// <summary>True while a pointer holds the stick.</summary>
@@ -30,21 +35,23 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         get
         {
             if (IsHeld || !followKeys || !IsActiveAndEnabled) return IsActiveAndEnabled ? _pointerInput : Vector2.zero;
-            return KeyDirection();
+            return _keyInput;
         }
     }
 
     public float Horizontal => Direction.x;
     public float Vertical => Direction.y;
 
-    /// <summary>The direction the keys ask for now.</summary>
-    public static Vector2 KeyDirection()
+    private sealed class KeyReader(Joystick stick) : IInputConsumer
     {
-        float x = (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        float y = (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
-        var v = new Vector2(x, y);
-        return v.sqrMagnitude > 1f ? v.normalized : v;
+        public bool HandleInput(InputContext input)
+        {
+            stick._keyInput = stick.keys != null ? input.Vector(stick.keys) : Vector2.zero;
+            return false;
+        }
     }
+
+    protected override void OnEnable() => _registration = InputStack.Add(new KeyReader(this), InputPriority.Player);
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -66,6 +73,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     protected override void OnDisable()
     {
+        _registration?.Dispose();
+        _registration = null;
+        _keyInput = Vector2.zero;
         _pointerId = int.MinValue;
         _pointerInput = Vector2.zero;
         PlaceHandle(Vector2.zero);

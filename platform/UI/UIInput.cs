@@ -11,7 +11,7 @@ namespace Strata.UI;
 /// that got the pointer-down and, when released over the same clickable element, a click. Pointers
 /// that hit no UI element are left to the 3D view: <see cref="IsPointerOverUI"/> tells them apart.
 /// While <see cref="Input.Enabled"/> is false (a full-screen overlay is up) every pressed pointer is
-/// released without a click. Buttons with a hotkey are pressed by that key while they are shown.
+/// released without a click. Keys reach buttons through <see cref="ButtonKeys"/>.
 /// </summary>
 public static class UIInput
 {
@@ -34,6 +34,7 @@ public static class UIInput
     private static readonly Dictionary<int, PointerState> Pressed = new();
     private static readonly List<Pointer> Frame = new();
     private static readonly HashSet<int> Seen = new();
+    private static readonly List<PointerState> Gone = new();
     private static readonly Dictionary<int, bool> Hover = new();
     private static bool _installed;
 
@@ -56,7 +57,28 @@ public static class UIInput
     }
 
     /// <summary>True when any pointer is pressed on a UI element.</summary>
-    public static bool AnyPointerOverUI => Pressed.Values.Any(p => p.OverUI);
+    public static bool AnyPointerOverUI
+    {
+        get
+        {
+            foreach (var p in Pressed.Values) if (p.OverUI) return true;
+            return false;
+        }
+    }
+
+    private struct HitFinder(Vector2 position) : INodeVisitor
+    {
+        public GameObject? Hit;
+
+        public void Visit(in UINode node)
+        {
+            // later nodes lie on top: the last hit wins
+            if (!node.Hittable || !node.ScreenRect.Contains(position)) return;
+            var components = node.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.raycastTarget && g.IsActiveAndEnabled) { Hit = node.GameObject; return; }
+        }
+    }
 
     /// <summary>The topmost raycast target under a screen position (pixels, y up), or null.</summary>
     public static GameObject? Raycast(Vector2 screenPosition)
@@ -64,14 +86,9 @@ public static class UIInput
         var canvases = Canvas.AllEnabled;
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
-            GameObject? hit = null;
-            UILayout.Walk(canvases[c], (in UINode node) =>
-            {
-                if (!node.Hittable || !node.ScreenRect.Contains(screenPosition)) return;
-                foreach (var comp in node.GameObject.Components)
-                    if (comp is Graphic g && g.raycastTarget && g.IsActiveAndEnabled) { hit = node.GameObject; return; }
-            });
-            if (hit != null) return hit;
+            var finder = new HitFinder(screenPosition);
+            UILayout.Walk(canvases[c], ref finder);
+            if (finder.Hit != null) return finder.Hit;
         }
         return null;
     }
@@ -95,8 +112,10 @@ public static class UIInput
         if (Canvas.AllEnabled.Count == 0 && Pressed.Count == 0) return;
         if (!Input.Enabled)
         {
-            foreach (var s in Pressed.Values.ToArray()) Release(s, s.Position, click: false);
+            Gone.Clear();
+            Gone.AddRange(Pressed.Values);
             Pressed.Clear();
+            foreach (var s in Gone) Release(s, s.Position, click: false);
             return;
         }
 
@@ -114,10 +133,9 @@ public static class UIInput
             }
         }
         // pointers that vanished without an end
-        foreach (var s in Pressed.Values.ToArray())
-            if (!Seen.Contains(s.Id)) { Pressed.Remove(s.Id); Release(s, s.Position, click: false); }
-
-        Button.ProcessHotkeys();
+        Gone.Clear();
+        foreach (var s in Pressed.Values) if (!Seen.Contains(s.Id)) Gone.Add(s);
+        foreach (var s in Gone) { Pressed.Remove(s.Id); Release(s, s.Position, click: false); }
     }
 
     private static void Gather()
@@ -126,11 +144,11 @@ public static class UIInput
         var touches = Input.Touches;
         if (touches.Count > 0)
         {
-            foreach (var t in touches) Frame.Add(new Pointer(t.fingerId, t.position, t.phase));
+            for (int i = 0; i < touches.Count; i++) { var t = touches[i]; Frame.Add(new Pointer(t.fingerId, t.position, t.phase)); }
             return;
         }
         var mouse = Input.MousePosition;
-        Hover[-1] = Pressed.ContainsKey(-1) ? Pressed[-1].OverUI : IsOverUI(mouse);
+        Hover[-1] = Pressed.TryGetValue(-1, out var held) ? held.OverUI : IsOverUI(mouse);
         if (Input.GetMouseButtonDown(0)) Frame.Add(new Pointer(-1, mouse, TouchPhase.Began));
         else if (Input.GetMouseButtonUp(0)) Frame.Add(new Pointer(-1, mouse, TouchPhase.Ended));
         else if (Input.GetMouseButton(0)) Frame.Add(new Pointer(-1, mouse, TouchPhase.Moved));

@@ -29,6 +29,12 @@ public readonly struct UINode
 
 internal delegate void NodeVisitor(in UINode node);
 
+/// <summary>A visitor of laid-out nodes; a struct, so a walk allocates nothing.</summary>
+internal interface INodeVisitor
+{
+    void Visit(in UINode node);
+}
+
 /// <summary>
 /// Lays a canvas out, depth first in hierarchy order, which is also the drawing order: later nodes
 /// are drawn over earlier ones and are hit first. Inactive objects and fully hidden panels are
@@ -43,13 +49,30 @@ internal static class UILayout
         public Vector2 Map(Vector2 p) => new(Offset.x + Scale.x * p.x, Offset.y + Scale.y * p.y);
     }
 
+    private struct DelegateVisitor(NodeVisitor visit) : INodeVisitor
+    {
+        public readonly void Visit(in UINode node) => visit(node);
+    }
+
     public static void Walk(Canvas canvas, NodeVisitor visit)
+    {
+        var visitor = new DelegateVisitor(visit);
+        Walk(canvas, ref visitor);
+    }
+
+    public static void Walk<T>(Canvas canvas, ref T visitor) where T : struct, INodeVisitor
     {
         var go = canvas.GameObject;
         if (!go.ActiveInHierarchy) return;
         float s = canvas.ScaleFactor;
         var frame = new Frame(new Vector2(s, s), Vector2.zero);
-        VisitNode(canvas, go, canvas.CanvasRect, frame, 1f, true, true, visit, isRoot: true);
+        VisitNode(canvas, go, canvas.CanvasRect, frame, 1f, true, true, ref visitor, isRoot: true);
+    }
+
+    private struct Finder(GameObject target) : INodeVisitor
+    {
+        public UINode? Found;
+        public void Visit(in UINode node) { if (ReferenceEquals(node.GameObject, target)) Found = node; }
     }
 
     /// <summary>The node of one element this frame, or null when it is not shown on an enabled canvas.</summary>
@@ -57,12 +80,13 @@ internal static class UILayout
     {
         var canvas = target.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.IsActiveAndEnabled) return null;
-        UINode? found = null;
-        Walk(canvas, (in UINode n) => { if (ReferenceEquals(n.GameObject, target)) found = n; });
-        return found;
+        var finder = new Finder(target);
+        Walk(canvas, ref finder);
+        return finder.Found;
     }
 
-    private static void VisitNode(Canvas canvas, GameObject go, Rect rect, Frame frame, float alpha, bool hittable, bool interactable, NodeVisitor visit, bool isRoot)
+    private static void VisitNode<T>(Canvas canvas, GameObject go, Rect rect, Frame frame, float alpha, bool hittable, bool interactable, ref T visit, bool isRoot)
+        where T : struct, INodeVisitor
     {
         var rt = go.GetComponent<RectTransform>();
         Vector2 pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
@@ -104,7 +128,7 @@ internal static class UILayout
         var a = frame.Map(new Vector2(rect.x, rect.y));
         var b = frame.Map(new Vector2(rect.x + rect.width, rect.y + rect.height));
         var screen = new Rect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Abs(b.x - a.x), MathF.Abs(b.y - a.y));
-        visit(new UINode(go, canvas, screen, new Vector2(MathF.Abs(frame.Scale.x), MathF.Abs(frame.Scale.y)), Mathf.Clamp01(alpha), hittable, interactable));
+        visit.Visit(new UINode(go, canvas, screen, new Vector2(MathF.Abs(frame.Scale.x), MathF.Abs(frame.Scale.y)), Mathf.Clamp01(alpha), hittable, interactable));
 
         var children = go.Transform.Children;
         if (children.Count == 0) return;
@@ -117,7 +141,7 @@ internal static class UILayout
             Rect childRect;
             if (arranged != null && i < arranged.Length && arranged[i].width >= 0f) childRect = arranged[i];
             else childRect = child.GetComponent<RectTransform>()?.ComputeRect(rect) ?? rect;
-            VisitNode(canvas, child, childRect, frame, alpha, hittable, interactable, visit, isRoot: false);
+            VisitNode(canvas, child, childRect, frame, alpha, hittable, interactable, ref visit, isRoot: false);
         }
     }
 }

@@ -111,7 +111,8 @@ public static class WidgetGallery
         var disabled = ButtonBox(root.Transform, "Disabled", new Vector2(800, -220), new Vector2(260, 80), "Disabled", new Color(0.2f, 0.5f, 0.9f, 1f));
         disabled.interactable = false;
         var hold = ButtonBox(root.Transform, "Hold", new Vector2(800, -320), new Vector2(260, 80), "Hold (H)", new Color(0.85f, 0.45f, 0.15f, 1f));
-        hold.hotkey = KeyCode.H;
+        var keys = root.AddComponent<ButtonKeys>();
+        keys.Bind(InputAction.HoldButton("Hold", "hold the button", KeyCode.H), hold);
         var counter = Label(root.Transform, "Counter", new Vector2(800, -410), new Vector2(400, 40), "Clicks: 0", 28, Color.white);
         blinker.counter = counter;
 

@@ -29,7 +29,7 @@ public sealed class NewPlayerTests : IDisposable
     private static Player Player => GameController.Instance!.Player;
     private static Vector3 Feet => Player.Transform.Position;
     private static Transform Cam => Camera.Main!.Transform;
-    private static KeyCode JetpackKey => GameController.Instance!.Player.GetComponent<JetpackKey>()!.key;
+    private static KeyCode JetpackKey => GameActions.Jetpack.Keys[0];
     private static int Inventory => GameRun.Profile.InventoryProfile.InventoryInfos.Sum(i => i.Count);
     private static int Money => GameRun.Profile.IndexProfile.GetIndexUnit(IndexType.Dolar)!.Amount;
 

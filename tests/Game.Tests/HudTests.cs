@@ -226,8 +226,8 @@ public sealed class HudTests : IDisposable
     public void Keys_click_their_buttons_only_while_a_pointer_could_reach_them()
     {
         _w.StartHud();
-        Assert.True(HudKeys.IsReachable(_w.Hud.Dig));
-        Assert.False(HudKeys.IsReachable(_w.Hud.Open)); // hidden outside a station zone
+        Assert.True(_w.Hud.Dig.IsReachable());
+        Assert.False(_w.Hud.Open.IsReachable()); // hidden outside a station zone
 
         // a panel with its dimming background covers the HUD
         var cover = new GameObject("Cover");
@@ -241,7 +241,7 @@ public sealed class HudTests : IDisposable
         cover.SetActive(true);
         panel.Show(true);
         HudTestWorld.Frames(1);
-        Assert.False(HudKeys.IsReachable(_w.Hud.Dig));
+        Assert.False(_w.Hud.Dig.IsReachable());
         int before = _w.Stat(IndexType.Battery).Amount;
         HudTestWorld.Press(HudBuilder.DigKey);
         Assert.Equal(before, _w.Stat(IndexType.Battery).Amount);
@@ -256,13 +256,13 @@ public sealed class HudTests : IDisposable
     public void The_jetpack_key_holds_the_huds_jetpack_control()
     {
         _w.StartHud();
-        var key = _w.Player.GameObject.AddComponent<JetpackKey>();
+        var key = _w.Player.GameObject.AddComponent<PlayerKeys>();
         HudBuilder.Connect(_w.Hud, _w.Camera.Transform, key);
-        Input.PressKey(key.key);
+        Input.PressKey(GameActions.Jetpack.Keys[0]);
         HudTestWorld.Frames(1);
         Assert.True(_w.Panel.isJetPack);
         Assert.True(_w.Player.isFlying);
-        Input.ReleaseKey(key.key);
+        Input.ReleaseKey(GameActions.Jetpack.Keys[0]);
         HudTestWorld.Frames(1);
         Assert.False(_w.Panel.isJetPack);
         Assert.False(_w.Player.isFlying);
@@ -319,7 +319,7 @@ public sealed class HudLayoutTests : IDisposable
         {
             var r = rects[i];
             Assert.True(r.xMin >= 0f && r.yMin >= 0f && r.xMax <= screen.xMax && r.yMax <= screen.yMax, $"{buttons[i].Name} at {r} leaves the {width}x{height} screen");
-            Assert.True(HudKeys.IsReachable(buttons[i]), $"{buttons[i].Name} is covered");
+            Assert.True(buttons[i].IsReachable(), $"{buttons[i].Name} is covered");
             for (int j = i + 1; j < buttons.Length; j++)
             {
                 var o = rects[j];

@@ -317,7 +317,7 @@ public class PlayerMoveTests
         Assert.False(w.Player.isFlying);
 
         var calls = new List<bool>();
-        w.Rig.JetpackKey.Hold = calls.Add;
+        w.Rig.Keys.Hold = calls.Add;
         PlayerTestWorld.Hold(KeyCode.LeftShift);
         w.Frames(1);
         PlayerTestWorld.Release(KeyCode.LeftShift);
@@ -335,7 +335,7 @@ public class PlayerMoveTests
         Input.Enabled = true;
         w.Frames(1);
         Assert.Equal(new[] { true, false, true, false }, calls);
-        Assert.False(w.Rig.JetpackKey.IsHeld);
+        Assert.False(w.Rig.Keys.IsHeld);
     }
 
     [Fact]

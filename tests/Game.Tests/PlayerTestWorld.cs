@@ -26,6 +26,7 @@ public sealed class PlayerTestWorld : IDisposable
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         new GameObject("UpdateManager").AddComponent<TickManager>();
         Joystick = new GameObject("Joystick").AddComponent<Joystick>();
+        Joystick.keys = GameActions.Move;
         TouchField = new GameObject("TouchField").AddComponent<TouchField>();
         Floor = floor
             ? Box("Floor", PlayerRigBuilder.StartPoint - new Vector3(0f, 0.5f, 0f), new Vector3(40f, 1f, 40f), Layers.Ground)

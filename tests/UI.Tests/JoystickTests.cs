@@ -38,6 +38,8 @@ public class JoystickTests : UiFixture
     public void Keys_steer_while_no_pointer_holds_the_stick()
     {
         var stick = MakeStick();
+        stick.keys = InputAction.Direction("Move", "walk", new[] { KeyCode.W, KeyCode.UpArrow }, new[] { KeyCode.S, KeyCode.DownArrow },
+            new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D, KeyCode.RightArrow });
         Input.PressKey(KeyCode.W);
         Input.PressKey(KeyCode.RightArrow);
         Input.BeginFrame();

@@ -220,11 +220,11 @@ public class PointerRoutingTests : UiFixture
     }
 
     [Fact]
-    public void A_button_hotkey_presses_it_only_while_it_is_shown()
+    public void A_button_key_presses_it_only_while_a_pointer_could_reach_it()
     {
         var canvas = MakeCanvas();
         var button = ButtonAt(canvas.Transform, "jump", 0, 0, 100, 100);
-        button.hotkey = KeyCode.Space;
+        canvas.GameObject.AddComponent<ButtonKeys>().Bind(InputAction.Button("Jump", "jump", KeyCode.Space), button);
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         void Tap()

@@ -7,14 +7,16 @@ using static DeepMine.Content.UiNodes;
 /// Builds the game scene's HUD for a 16:9 window (laid out on the 1920 × 1080 canvas): the camera's
 /// drag field and the crosshair, then the HUD panel with its stat bars, counters, depth label,
 /// inventory label, ore pop-up, battery warnings, full-inventory dialog, joystick and buttons, each
-/// button also on a key. Also the tap handler and the player's lamp.
+/// button also on its key of <see cref="GameActions"/> (written under the button). Also the tap handler
+/// and the player's lamp.
 /// </summary>
 public static class HudBuilder
 {
-    public const KeyCode DigKey = KeyCode.F;
-    public const KeyCode DynamiteKey = KeyCode.G;
-    public const KeyCode OpenKey = KeyCode.E;
-    public const KeyCode SettingsKey = KeyCode.O;
+    /// <summary>The first key of each HUD button's action (for tests that press them).</summary>
+    public static KeyCode DigKey => GameActions.Dig.Keys[0];
+    public static KeyCode DynamiteKey => GameActions.Dynamite.Keys[0];
+    public static KeyCode OpenKey => GameActions.Open.Keys[0];
+    public static KeyCode SettingsKey => GameActions.Settings.Keys[0];
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color BarBack = new(0.1f, 0.1f, 0.12f, 0.85f);
@@ -45,7 +47,7 @@ public static class HudBuilder
         public required Button Dynamite { get; init; }
         public required Button Open { get; init; }
         public required Button Settings { get; init; }
-        public required HudKeys Keys { get; init; }
+        public required ButtonKeys Keys { get; init; }
     }
 
     /// <summary>
@@ -124,7 +126,7 @@ public static class HudBuilder
         var inventoryBar = inventory.AddComponent<InventoryBar>();
         inventoryBar.Setup(inventoryText);
 
-        var settings = RoundButton(hud, "btSetting", new Vector2(1f, 1f), new Vector2(-28f, -156f), 96f, "settings", ButtonFace, "O");
+        var settings = RoundButton(hud, "btSetting", new Vector2(1f, 1f), new Vector2(-28f, -156f), 96f, "settings", ButtonFace, GameActions.Settings.Hint);
 
         // centre: battery warnings and the full-inventory dialog
         var warnings = Node("BatteryDialog", hud, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(520f, 70f));
@@ -149,13 +151,14 @@ public static class HudBuilder
         Picture(knob, "round", new Color(1f, 1f, 1f, 0.6f)).raycastTarget = false;
         var joystick = stick.AddComponent<Joystick>();
         joystick.handle = knob.GetComponent<RectTransform>();
+        joystick.keys = GameActions.Move;
 
         // bottom right: dig, jump, jetpack, dynamite, and the open button
-        var dig = RoundButton(lower, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, 60f), 230f, "dig", DigFace, "F");
+        var dig = RoundButton(lower, "btDigger", new Vector2(1f, 0f), new Vector2(-60f, 60f), 230f, "dig", DigFace, GameActions.Dig.Hint);
         var digGroup = dig.GameObject.AddComponent<CanvasGroup>();
-        var jump = RoundButton(lower, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 180f), 140f, "jump", ButtonFace, "Space");
-        var jetpack = RoundButton(lower, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 360f), 140f, "jetpack", ButtonFace, "Shift");
-        var dynamite = RoundButton(lower, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 380f), 140f, "dynamite", ButtonFace, "G");
+        var jump = RoundButton(lower, "btJump", new Vector2(1f, 0f), new Vector2(-320f, 180f), 140f, "jump", ButtonFace, GameActions.Jump.Hint);
+        var jetpack = RoundButton(lower, "btJetpack", new Vector2(1f, 0f), new Vector2(-90f, 360f), 140f, "jetpack", ButtonFace, GameActions.Jetpack.Hint);
+        var dynamite = RoundButton(lower, "btBoom", new Vector2(1f, 0f), new Vector2(-320f, 380f), 140f, "dynamite", ButtonFace, GameActions.Dynamite.Hint);
         var dynamiteCount = Node("Count", dynamite.Transform, new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(64f, 48f));
         Backdrop(dynamiteCount, new Color(0.75f, 0.12f, 0.1f, 0.95f));
         var dynamiteText = Label(Node("Text", dynamiteCount.Transform), "0", 34f, TextAnchor.MiddleCenter, Color.white);
@@ -164,7 +167,7 @@ public static class HudBuilder
         dynamiteBar.Setup(IndexType.Dynamite, null, dynamiteText, dynamiteCount.Transform);
         dynamite.GameObject.AddComponent<BoomBar>();
 
-        var open = RoundButton(lower, "btOpen", new Vector2(1f, 0f), new Vector2(-520f, 200f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), "E");
+        var open = RoundButton(lower, "btOpen", new Vector2(1f, 0f), new Vector2(-520f, 200f), 150f, "open", new Color(0.2f, 0.45f, 0.25f, 0.9f), GameActions.Open.Hint);
         var openLabel = Label(Node("Label", open.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(220f, 44f)), "OPEN", 34f, TextAnchor.MiddleCenter, Color.white);
         openLabel.rectTransform.pivot = new Vector2(0.5f, 1f);
 
@@ -176,11 +179,13 @@ public static class HudBuilder
         open.onClick.AddListener(panel, p => p.btMap());
         settings.onClick.AddListener(panel, p => p.btSetting());
 
-        var keys = panelObject.AddComponent<HudKeys>();
-        keys.Bind(DigKey, dig);
-        keys.Bind(DynamiteKey, dynamite);
-        keys.Bind(OpenKey, open);
-        keys.Bind(SettingsKey, settings);
+        // the jump and jetpack keys belong to the player (its keys reach the jetpack control through Connect)
+        var keys = panelObject.AddComponent<ButtonKeys>();
+        keys.priority = InputPriority.Hud;
+        keys.Bind(GameActions.Dig, dig);
+        keys.Bind(GameActions.Dynamite, dynamite);
+        keys.Bind(GameActions.Open, open);
+        keys.Bind(GameActions.Settings, settings);
 
         panel.txDistance = depth;
         panel.btOpen = open.GameObject;
@@ -194,12 +199,6 @@ public static class HudBuilder
         open.GameObject.SetActive(false);
         root.SetActive(true);
         panel.OnValideEditor();
-
-        ControlsHelp.Add("left click", "pick the ore at the crosshair");
-        ControlsHelp.Add("F", "dig at the crosshair");
-        ControlsHelp.Add("G", "throw dynamite");
-        ControlsHelp.Add("E", "open the station you stand at");
-        ControlsHelp.Add("O", "settings");
 
         return new Hud
         {
@@ -228,7 +227,7 @@ public static class HudBuilder
         // than taken from its instance, and handed the drag field directly
         var rig = EngineObject.IsAlive(FollowPlayer.Instance) ? FollowPlayer.Instance : EngineObject.FindObjectOfType<FollowPlayer>();
         if (rig != null && rig._touchField == null) rig._touchField = registry.TouchField;
-        Connect(hud, camera.Transform, player.GetComponent<JetpackKey>());
+        Connect(hud, camera.Transform, player.GetComponent<PlayerKeys>());
         if (player.GetComponent<Lamp>() == null) AddLamp(player.GameObject);
         if (stationsRoot != null) MarkStations(stationsRoot);
         return hud;
@@ -270,15 +269,15 @@ public static class HudBuilder
     }
 
     /// <summary>
-    /// Connects the HUD to the player rig: the jetpack key holds the HUD's jetpack control (so it drains
-    /// the battery), and the tap handler picks along the camera's centre ray.
+    /// Connects the HUD to the player rig: the player's jetpack key holds the HUD's jetpack control (so it
+    /// drains the battery), and the tap handler picks along the camera's centre ray.
     /// </summary>
-    public static TouchManager Connect(Hud hud, Transform camera, JetpackKey? jetpackKey)
+    public static TouchManager Connect(Hud hud, Transform camera, PlayerKeys? playerKeys)
     {
-        if (jetpackKey != null)
+        if (playerKeys != null)
         {
             var panel = hud.Panel;
-            jetpackKey.Hold = held => { if (EngineObject.IsAlive(panel)) panel.JetPack(held); };
+            playerKeys.Hold = held => { if (EngineObject.IsAlive(panel)) panel.JetPack(held); };
         }
         return AddTouchManager(camera);
     }

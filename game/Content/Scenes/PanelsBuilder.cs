@@ -76,6 +76,7 @@ public static class PanelsBuilder
 
         var keys = uiRoot.GameObject.GetComponent<PanelKeys>() ?? uiRoot.GameObject.AddComponent<PanelKeys>();
         keys.panels = new List<BaseUI> { settings, save, shop, sell };
+        keys.blocking = new List<BaseUI> { revive };
 
         var registry = uiRoot.GameObject.GetComponentInParent<UIManager>();
         if (registry != null)
@@ -88,7 +89,6 @@ public static class PanelsBuilder
             registry.ADSBreakPanel = adBreak;
         }
 
-        ControlsHelp.Add("Esc", "close the open panel");
         return new Panels
         {
             Sell = sell, Upgrade = shop, Save = save, Settings = settings, Revive = revive, AdBreak = adBreak, Keys = keys,
@@ -106,7 +106,6 @@ public static class PanelsBuilder
         var go = new GameObject("TextureDetector");
         var detector = go.AddComponent<TextureDetector>();
         go.AddComponent<DevOverlay>().detector = detector;
-        ControlsHelp.Add("`", "debug console (developer runs)");
     }
 
     // ---- panels ----

@@ -63,7 +63,7 @@ public static class PlayerRigBuilder
         public required FollowPlayer FollowPlayer { get; init; }
         public required CameraCollider CameraCollider { get; init; }
         public required Camera Camera { get; init; }
-        public required JetpackKey JetpackKey { get; init; }
+        public required PlayerKeys Keys { get; init; }
     }
 
     /// <summary>
@@ -74,13 +74,13 @@ public static class PlayerRigBuilder
     public static Rig Build(Joystick? joystick, TouchField? touchField = null, AudioMixerGroup? soundGroup = null)
     {
         var (follow, collider, camera) = BuildCameraRig(touchField);
-        var (player, move, body, jetpack) = BuildPlayer(joystick, soundGroup);
+        var (player, move, body, keys) = BuildPlayer(joystick, soundGroup);
         var help = new GameObject("ControlsHelp");
         help.AddComponent<ControlsHelp>();
         return new Rig
         {
             Player = player, PlayerMove = move, Body = body,
-            FollowPlayer = follow, CameraCollider = collider, Camera = camera, JetpackKey = jetpack,
+            FollowPlayer = follow, CameraCollider = collider, Camera = camera, Keys = keys,
         };
     }
 
@@ -120,7 +120,7 @@ public static class PlayerRigBuilder
     }
 
     /// <summary>The player: capsule body on the ignore-raycast layer, its controller, look-at point, front box and sounds.</summary>
-    public static (Player, PlayerMove, Rigidbody, JetpackKey) BuildPlayer(Joystick? joystick, AudioMixerGroup? soundGroup = null)
+    public static (Player, PlayerMove, Rigidbody, PlayerKeys) BuildPlayer(Joystick? joystick, AudioMixerGroup? soundGroup = null)
     {
         var go = new GameObject("Player") { Tag = "Player", Layer = Layers.Ignore_Raycast };
         go.SetActive(false);
@@ -153,10 +153,10 @@ public static class PlayerRigBuilder
         move.Setup(player, GroundMask, ForwardMask, LadderLayerMask, StairLayerMask, front, capsule, step, fly);
         move.OnValidate();
 
-        var jetpack = go.AddComponent<JetpackKey>();
-        jetpack.playerMove = move;
+        var keys = go.AddComponent<PlayerKeys>();
+        keys.playerMove = move;
         go.SetActive(true);
-        return (player, move, body, jetpack);
+        return (player, move, body, keys);
     }
 
     public static int LadderLayerMask => 1 << LadderLayer;

@@ -1,73 +1,76 @@
 using Strata.Engine;
 
 /// <summary>
-/// The desktop help overlay: a small panel listing the keys, shown and hidden with F1. Other parts of
-/// the game add their own keys with <see cref="Add"/>.
+/// The desktop help overlay: the keys of the game's action table (<see cref="GameActions"/>), shown and
+/// hidden with its help key and closed with Escape. It reads keys as a consumer of the input stack at
+/// <see cref="InputPriority.Help"/>, above the panels, and takes only the presses it uses. While hidden, a
+/// small hint names the help key in the top right corner, above the HUD's counters.
 /// </summary>
-public class ControlsHelp : Behaviour
+public class ControlsHelp : Behaviour, IInputConsumer
 {
-    private static readonly List<(string Keys, string Action)> Entries = new()
-    {
-        ("W A S D / arrows", "walk"),
-        ("mouse drag", "turn the camera"),
-        ("Space", "jump"),
-        ("Left Shift (hold)", "jetpack"),
-    };
-
-    public KeyCode toggleKey = KeyCode.F1;
     public bool visible;
     private IDisposable? _painter;
+    private IDisposable? _registration;
+    private (string Keys, string Action)[] _lines = Array.Empty<(string, string)>();
 
-    /// <summary>The lines shown, in order.</summary>
-    public static IReadOnlyList<(string Keys, string Action)> Lines => Entries;
+    /// <summary>The lines shown, in order: the action table's keys and what they do.</summary>
+    public static IReadOnlyList<(string Keys, string Action)> Lines => GameActions.Table.HelpLines().ToArray();
 
-    /// <summary>Adds a line, or replaces the action of keys already listed.</summary>
-    public static void Add(string keys, string action)
+    /// <summary>The hint shown while the help is hidden.</summary>
+    public static string Hint => $"{GameActions.Help.KeyText}: controls";
+
+    protected override void OnEnable()
     {
-        if (string.IsNullOrWhiteSpace(keys) || string.IsNullOrWhiteSpace(action)) return;
-        int i = Entries.FindIndex(e => e.Keys == keys);
-        if (i >= 0) Entries[i] = (keys, action);
-        else Entries.Add((keys, action));
+        _lines = GameActions.Table.HelpLines().ToArray();
+        _painter = Overlay2D.AddPainter(900, Paint);
+        _registration = InputStack.Add(this, InputPriority.Help);
     }
-
-    protected override void OnEnable() => _painter = Overlay2D.AddPainter(900, Paint);
 
     protected override void OnDisable()
     {
         _painter?.Dispose();
         _painter = null;
+        _registration?.Dispose();
+        _registration = null;
     }
 
-    protected override void Update()
+    public bool HandleInput(InputContext input)
     {
-        if (Input.GetKeyDownRaw(toggleKey)) visible = !visible;
+        if (input.Take(GameActions.Help)) visible = !visible;
+        else if (visible && input.Take(GameActions.Close)) visible = false;
+        return false;
     }
+
+    private string? _hint;
 
     private void Paint(Draw2DList list)
     {
         const float size = 18f, pad = 14f, line = 24f, gap = 24f;
         if (!visible)
         {
-            // a small hint in the top right corner
-            list.Text(new Rect(MathF.Max(0f, Screen.Width - 310f), 8f, 300f, line), "F1: controls", 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
+            // a small hint in the top right corner, in the strip above the HUD's counters
+            _hint ??= Hint;
+            // shrinks with the window as the HUD does, so it stays clear of the inventory counter below it
+            float hintSize = Math.Clamp(16f * Screen.Height / 720f, 9f, 16f);
+            list.Text(new Rect(MathF.Max(0f, Screen.Width - 310f), 2f, 300f, hintSize + 2f), _hint, hintSize, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
             return;
         }
-        const string title = "Controls (F1 hides)";
+        const string title = "Controls";
         float keysWidth = 0f, actionsWidth = 0f;
-        foreach (var (keys, action) in Entries)
+        foreach (var (keys, action) in _lines)
         {
             keysWidth = MathF.Max(keysWidth, Overlay2D.MeasureText(keys, size).x);
             actionsWidth = MathF.Max(actionsWidth, Overlay2D.MeasureText(action, size).x);
         }
         float width = MathF.Max(Overlay2D.MeasureText(title, size).x, keysWidth + gap + actionsWidth) + pad * 2f;
-        float height = pad * 2f + line * (Entries.Count + 1.5f);
+        float height = pad * 2f + line * (_lines.Length + 1.5f);
         // in the middle of the screen, over the view: it is open only while asked for
         var rect = new Rect(MathF.Max(0f, (Screen.Width - width) * 0.5f), MathF.Max(0f, (Screen.Height - height) * 0.5f), width, height);
         list.Rect(rect, new Color(0f, 0f, 0f, 0.75f));
         float x = rect.x + pad, y = rect.y + pad;
         list.Text(new Rect(x, y, width - pad * 2f, line), title, size, Color.white);
         y += line * 0.5f;
-        foreach (var (keys, action) in Entries)
+        foreach (var (keys, action) in _lines)
         {
             y += line;
             list.Text(new Rect(x, y, keysWidth, line), keys, size, new Color(1f, 0.85f, 0.4f, 1f));

@@ -37,6 +37,10 @@ namespace Kestrune_play
         private float v;
         private float h;
         private Vector3 velocity;
+        private PlayerKeys? _keys;
+
+        /// <summary>The player's keys (jump, and walking without a stick), on the same object.</summary>
+        private PlayerKeys? Keys => IsAlive(_keys) ? _keys : _keys = GetComponent<PlayerKeys>();
 
         /// <summary>Fills the editor fields; the scene builder calls it once after adding the component.</summary>
         public void Setup(Player owner, int ground, int forward, int ladder, int stair, Transform frontBox,
@@ -126,7 +130,7 @@ namespace Kestrune_play
             var p = player!;
             var rb = p.rb!;
             // without an on-screen stick wired to the player (or with one that is gone) the keys still steer it
-            var input = IsAlive(p.Joystick) ? p.Joystick!.Direction : Joystick.KeyDirection();
+            var input = IsAlive(p.Joystick) ? p.Joystick!.Direction : Keys?.MoveDirection ?? Vector2.zero;
             v = input.y;
             h = input.x;
             dir = came_trans != null ? came_trans.TransformDirection(new Vector3(h, 0f, v)) : Vector3.zero;
@@ -160,7 +164,7 @@ namespace Kestrune_play
 
         private void JumpKey()
         {
-            if (Input.GetKeyDown(KeyCode.Space)) Jump();
+            if (Keys is { JumpPressed: true }) Jump();
         }
 
         private void RayCastForward()

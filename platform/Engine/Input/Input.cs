@@ -25,8 +25,17 @@ public struct Touch
 }
 
 /// <summary>
-/// Input state of the current frame, fed by the backend at the start of each frame.
+/// Input state of the current frame, fed by the backend (or a test) before the frame's input stage runs.
 /// Screen positions are in pixels with the origin at the bottom left (y up).
+/// <para>
+/// Edges are queued with <see cref="PressKey"/> and <see cref="ReleaseKey"/> and take effect at the next
+/// <see cref="BeginFrame"/>. A key pressed and released before the same frame (a tap shorter than a frame)
+/// is down, and held, for that one frame and goes up in the next, so every press is seen once. Tests drive
+/// the game the same way: <c>Input.PressKey(k); Engine.Step(dt); Input.ReleaseKey(k); Engine.Step(dt);</c>
+/// is a press held for one frame; pressing and releasing before one step is a tap. Mouse buttons are the
+/// keys <see cref="KeyCode.Mouse0"/> to <see cref="KeyCode.Mouse2"/>; <see cref="SetMousePosition"/> and
+/// <see cref="SetTouch"/> apply at once.
+/// </para>
 /// </summary>
 public static class Input
 {
@@ -36,6 +45,8 @@ public static class Input
     private static readonly List<Touch> TouchList = new();
     private static readonly HashSet<KeyCode> NextDown = new();
     private static readonly HashSet<KeyCode> NextUp = new();
+    // taps: released in the frame after the one they went down in
+    private static readonly HashSet<KeyCode> CarriedUp = new();
 
     /// <summary>When false (a full-screen overlay is up) the game sees no input.</summary>
     public static bool Enabled { get; set; } = true;
@@ -58,6 +69,8 @@ public static class Input
 
     /// <summary>Raw key state, whatever <see cref="Enabled"/> says (overlays use it).</summary>
     public static bool GetKeyDownRaw(KeyCode key) => Down.Contains(key);
+    public static bool GetKeyRaw(KeyCode key) => Held.Contains(key);
+    public static bool GetKeyUpRaw(KeyCode key) => Up.Contains(key);
 
     // ---- fed by the backend (or a test) ----
 
@@ -66,14 +79,20 @@ public static class Input
     {
         Down.Clear();
         Up.Clear();
-        foreach (var k in NextDown) { Down.Add(k); Held.Add(k); }
-        foreach (var k in NextUp) { Up.Add(k); Held.Remove(k); }
+        foreach (var k in CarriedUp) if (Held.Remove(k)) Up.Add(k);
+        CarriedUp.Clear();
+        foreach (var k in NextDown) if (Held.Add(k)) Down.Add(k);
+        foreach (var k in NextUp)
+        {
+            if (Down.Contains(k)) CarriedUp.Add(k);
+            else if (Held.Remove(k)) Up.Add(k);
+        }
         NextDown.Clear();
         NextUp.Clear();
         MouseScrollDelta = Vector2.zero;
         InputString = string.Empty;
         // ended touches live one frame
-        TouchList.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        TouchList.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < TouchList.Count; i++)
         {
             var t = TouchList[i];
@@ -81,16 +100,11 @@ public static class Input
         }
     }
 
+    /// <summary>Queues a press for the next frame.</summary>
     public static void PressKey(KeyCode key) { NextDown.Add(key); NextUp.Remove(key); }
-    public static void ReleaseKey(KeyCode key) { if (Held.Contains(key) || NextDown.Contains(key)) NextUp.Add(key); }
 
-    /// <summary>Sets a key's state for this frame directly (backend polling).</summary>
-    public static void SetKeyState(KeyCode key, bool pressed)
-    {
-        bool held = Held.Contains(key);
-        if (pressed && !held) { Held.Add(key); Down.Add(key); }
-        else if (!pressed && held) { Held.Remove(key); Up.Add(key); }
-    }
+    /// <summary>Queues a release for the next frame; after a press queued for the same frame it makes a one-frame tap.</summary>
+    public static void ReleaseKey(KeyCode key) { if (Held.Contains(key) || NextDown.Contains(key)) NextUp.Add(key); }
 
     public static void SetMousePosition(Vector2 position) => MousePosition = position;
     public static void SetScroll(Vector2 delta) => MouseScrollDelta = delta;
@@ -98,8 +112,9 @@ public static class Input
 
     public static void SetTouch(int fingerId, Vector2 position, TouchPhase phase)
     {
-        int i = TouchList.FindIndex(t => t.fingerId == fingerId);
-        if (i < 0)
+        int i = 0;
+        while (i < TouchList.Count && TouchList[i].fingerId != fingerId) i++;
+        if (i == TouchList.Count)
         {
             TouchList.Add(new Touch { fingerId = fingerId, position = position, phase = phase });
             return;
@@ -113,7 +128,7 @@ public static class Input
 
     internal static void Reset()
     {
-        Held.Clear(); Down.Clear(); Up.Clear(); NextDown.Clear(); NextUp.Clear(); TouchList.Clear();
+        Held.Clear(); Down.Clear(); Up.Clear(); NextDown.Clear(); NextUp.Clear(); CarriedUp.Clear(); TouchList.Clear();
         MousePosition = Vector2.zero;
         Enabled = true;
     }

@@ -41,6 +41,13 @@ internal static class AdSurfaces
         Overlay2D.AddPainter(FullscreenOrder, PaintFullscreen);
         Overlay2D.AddPainter(DebuggerOrder, PaintDebugger);
         Strata.Engine.Engine.AddHook(EngineStage.LateSimulation, HandleInput, InputOrder);
+        InputStack.Add(new Cover(), InputPriority.FullscreenOverlay);
+    }
+
+    /// <summary>The top of the input stack: while a full-screen advertisement or the debugger is up, the game below gets no keys.</summary>
+    private sealed class Cover : IInputConsumer
+    {
+        public bool HandleInput(InputContext input) => AdMediationSdk.Overlay != null || AdMediationSdk.Debugger.IsOpen;
     }
 
     // ---------------------------------------------------------------- input

@@ -6,7 +6,8 @@ namespace Strata.UI.DebugConsole;
 /// The in-game debug console of developer runs. A program hands it the options objects testers may
 /// change (<see cref="Load{T}"/>): each is made once per process, the first time it is asked for, and
 /// keeps what the tester set across scene loads. <see cref="Install"/> puts the console's window in
-/// the game, kept across scenes; <see cref="ToggleKey"/> opens and closes it. In the window every value
+/// the game, kept across scenes; <see cref="ToggleAction"/> opens and closes it (the window is a
+/// consumer of the input stack at <see cref="InputPriority.DebugConsole"/>: while open it takes every key). In the window every value
 /// of every options object can be stepped or typed, and every action run. Nothing of it exists unless
 /// <see cref="IsEnabled"/> is set, which the "--dev" flag on the command line does.
 /// </summary>
@@ -22,14 +23,16 @@ public static class DebugConsole
     {
         OptionsList.Clear();
         _view = null;
-        EscapeFrame = -1;
     };
 
     /// <summary>Whether the console may be installed; on by default when the command line holds "--dev".</summary>
     public static bool IsEnabled { get; set; } = HasDevFlag(Environment.GetCommandLineArgs());
 
-    /// <summary>The key that opens and closes the window.</summary>
-    public static KeyCode ToggleKey { get; set; } = KeyCode.BackQuote;
+    /// <summary>The action that opens and closes the window.</summary>
+    public static InputAction ToggleAction { get; set; } = InputAction.Button("Console", "debug console (developer runs)", KeyCode.BackQuote);
+
+    /// <summary>The first key of <see cref="ToggleAction"/>.</summary>
+    public static KeyCode ToggleKey => ToggleAction.Keys.Count > 0 ? ToggleAction.Keys[0] : KeyCode.None;
 
     /// <summary>The options objects made so far, in the order they were first asked for.</summary>
     public static IReadOnlyList<object> Options => OptionsList;
@@ -39,12 +42,6 @@ public static class DebugConsole
 
     /// <summary>Whether the window is open.</summary>
     public static bool IsOpen => View is { IsOpen: true };
-
-    /// <summary>The frame in which the window last took the Escape key (to close itself or cancel a typed value).</summary>
-    public static int EscapeFrame { get; internal set; } = -1;
-
-    /// <summary>True when Escape is the console's in this frame, so panels under it should leave it alone.</summary>
-    public static bool OwnsEscape => IsOpen || EscapeFrame == Time.FrameCount;
 
     public static bool HasDevFlag(IEnumerable<string>? args) => args != null && args.Any(a => a == DevFlag);
 
@@ -85,6 +82,5 @@ public static class DebugConsole
         OptionsList.Clear();
         if (EngineObject.IsAlive(_view)) EngineObject.DestroyImmediate(_view!.GameObject);
         _view = null;
-        EscapeFrame = -1;
     }
 }

@@ -7,9 +7,10 @@ namespace Strata.UI.DebugConsole;
 /// objects. A value row shows the value (click it to type a new one, Return applies, Escape cancels)
 /// and step buttons (−10, −1, +1, +10 for numbers; ‹ › for enumerations; a flip for yes/no); an
 /// action row has a Run button. The last result or refusal shows at the bottom. While open it
-/// blocks pointers to what lies under it; <see cref="DebugConsole.ToggleKey"/> or Escape closes it.
+/// blocks pointers to what lies under it, and takes every key; <see cref="DebugConsole.ToggleAction"/>
+/// or Escape closes it.
 /// </summary>
-public sealed class DebugConsoleView : Behaviour
+public sealed class DebugConsoleView : Behaviour, IInputConsumer
 {
     private const float Width = 860f, RowHeight = 58f, Top = 96f;
     private static readonly Color Back = new(0.05f, 0.06f, 0.08f, 0.92f);
@@ -31,6 +32,7 @@ public sealed class DebugConsoleView : Behaviour
     private readonly List<Row> _list = new();
     private Row? _editing;
     private string _typed = string.Empty;
+    private IDisposable? _registration;
 
     public bool IsOpen => _window != null && _window.ActiveSelf;
 
@@ -48,7 +50,7 @@ public sealed class DebugConsoleView : Behaviour
         _window = Node("Window", Transform);
         _window.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20f, -30f), new Vector2(Width, 1020f));
         _window.AddComponent<Image>().color = Back;
-        var title = Label(Node("Title", _window.Transform), $"Debug console  ({KeyName(DebugConsole.ToggleKey)} or Esc closes)", 34f, TextAnchor.MiddleLeft);
+        var title = Label(Node("Title", _window.Transform), $"Debug console  ({DebugConsole.ToggleAction.KeyText} or Esc closes)", 34f, TextAnchor.MiddleLeft);
         title.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(Width - 40f, 56f));
         _rows = Node("Rows", _window.Transform).Transform;
         _rows.GetComponent<RectTransform>()!.Stretch();
@@ -76,30 +78,39 @@ public sealed class DebugConsoleView : Behaviour
         if (IsOpen) Close(); else Open();
     }
 
-    protected override void Update()
+    protected override void OnEnable() => _registration = InputStack.Add(this, InputPriority.DebugConsole);
+
+    protected override void OnDisable()
     {
-        // raw keys: the console answers even while the game's input is held back
-        if (Input.GetKeyDownRaw(DebugConsole.ToggleKey))
+        _registration?.Dispose();
+        _registration = null;
+    }
+
+    public bool HandleInput(InputContext input)
+    {
+        if (input.Blocked) return IsOpen;
+        if (input.Take(DebugConsole.ToggleAction))
         {
             Toggle();
-            return;
+            return true;
         }
-        if (!IsOpen) return;
+        if (!IsOpen) return false;
         if (_editing != null) Type();
-        else if (Input.GetKeyDownRaw(KeyCode.Escape))
-        {
-            DebugConsole.EscapeFrame = Time.FrameCount;
-            Close();
-            return;
-        }
+        else if (Input.GetKeyDown(KeyCode.Escape)) Close();
+        return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        // after the frame's clicks and actions, so the rows show what they did
+        if (!IsOpen) return;
         foreach (var row in _list) Show(row);
     }
 
     private void Type()
     {
-        if (Input.GetKeyDownRaw(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
-            DebugConsole.EscapeFrame = Time.FrameCount;
             _editing = null;
             SetStatus("Typing cancelled.");
             return;
@@ -110,8 +121,8 @@ public sealed class DebugConsoleView : Behaviour
             else if (c is '\n' or '\r') { Apply(); return; }
             else if (!char.IsControl(c) && _typed.Length < 64) _typed += c;
         }
-        if (Input.GetKeyDownRaw(KeyCode.Backspace) && !Input.InputString.Contains('\b') && _typed.Length > 0) _typed = _typed[..^1];
-        if (Input.GetKeyDownRaw(KeyCode.Return)) Apply();
+        if (Input.GetKeyDown(KeyCode.Backspace) && !Input.InputString.Contains('\b') && _typed.Length > 0) _typed = _typed[..^1];
+        if (Input.GetKeyDown(KeyCode.Return)) Apply();
     }
 
     /// <summary>Starts typing into a value row.</summary>
@@ -211,8 +222,6 @@ public sealed class DebugConsoleView : Behaviour
     {
         if (_status != null) _status.text = text;
     }
-
-    private static string KeyName(KeyCode key) => key == KeyCode.BackQuote ? "`" : key.ToString();
 
     private static GameObject Node(string name, Transform parent)
     {
