@@ -4,7 +4,7 @@ using Strata.Desktop;
 using Strata.Services.Ads;
 using Tervalo.Tracking;
 
-return Launcher.Run(args, RegisterGame, firstScene: GameBoot.LoadingScene);
+return Launcher.Run(args, RegisterGame, firstScene: GameScenes.Loading);
 
 static void RegisterGame(LaunchOptions options)
 {

@@ -28,7 +28,7 @@ internal static class HeadlessGame
         Log.WriteToConsole = false;
         GameBoot.Register(new GameBootOptions());
         SceneManager.LoadNow(GameBoot.StartScene);
-        if (!Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 30f, Frame))
+        if (!Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 30f, Frame))
             throw new InvalidOperationException("the game scene did not open");
         // terrain meshing and the first edits run on workers: give them real time to settle
         for (int i = 0; i < 600; i++) { Engine.Step(Frame); if (i % 60 == 0) Thread.Sleep(20); }

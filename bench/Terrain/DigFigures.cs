@@ -360,7 +360,7 @@ public sealed class GameSceneRig : IDisposable
         Prefs.Reload();
         Log.Enabled = false;
         GameBoot.Register(new GameBootOptions { RegisterServices = false });
-        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        SceneManager.LoadNow(GameScenes.Game);
         Engine.Run(90, 1f / 60f);
         if (FollowPlayer.Instance is { } rig) rig.Enabled = false;
         var cam = Camera.Main!;

@@ -54,13 +54,13 @@ public static class WindowBench
 
         SceneManager.SceneUnloading += scene =>
         {
-            if (scene.BuildIndex == GameBoot.LoadingScene) loadingEnds = SinceStart();
+            if (scene.BuildIndex == GameScenes.Loading) loadingEnds = SinceStart();
         };
 
         void Fly()
         {
             Application.TargetFrameRate = -1;
-            if (SceneManager.ActiveScene.BuildIndex != GameBoot.GameSceneIndex || gameFrames < warmup) return;
+            if (SceneManager.ActiveScene.BuildIndex != GameScenes.Game || gameFrames < warmup) return;
             var cam = Camera.Main;
             if (cam == null) return;
             // one slow turn on the pad, spiralling out to its edge, looking down at the ground beyond it
@@ -74,8 +74,8 @@ public static class WindowBench
         void Measure()
         {
             long now = Stopwatch.GetTimestamp();
-            if (SceneManager.ActiveScene.BuildIndex == GameBoot.LoadingScene && firstLoadingFrame < 0) firstLoadingFrame = SinceStart();
-            if (SceneManager.ActiveScene.BuildIndex != GameBoot.GameSceneIndex) { last = now; return; }
+            if (SceneManager.ActiveScene.BuildIndex == GameScenes.Loading && firstLoadingFrame < 0) firstLoadingFrame = SinceStart();
+            if (SceneManager.ActiveScene.BuildIndex != GameScenes.Game) { last = now; return; }
             if (gameFrames == 0) firstGameFrame = SinceStart();
             double ms = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;

@@ -24,12 +24,13 @@ public sealed class GameBootOptions
 /// </summary>
 public static class GameBoot
 {
-    public const int LoadingScene = 0;
-    public const int GameSceneIndex = 1;
-    public const int ResetSceneIndex = 2;
-
-    public static GameContent? Content { get; private set; }
-    public static GeneratedLevel? Level { get; private set; }
+    // what a boot hands the scene builders belongs to its run: an engine reset (a new process) forgets it
+    static GameBoot() => Engine.ResetHandlers += () =>
+    {
+        GameScene.Content = null!;
+        GameScene.Level = null!;
+        PlayerProfiler.LevelSeed = null;
+    };
 
     public static void Register(GameBootOptions options)
     {
@@ -43,8 +44,6 @@ public static class GameBoot
         if ((options.Seed ?? stored) is int seed) content.Level.Seed = seed;
         PlayerProfiler.LevelSeed = content.Level.Seed;
         var level = LevelGenerator.Generate(content.Level, content.OresData);
-        Content = content;
-        Level = level;
         GameScene.Content = content;
         GameScene.Level = level;
 
@@ -53,12 +52,12 @@ public static class GameBoot
         {
             TrackingTemplates.Register(content.Directory);
             AdsTemplates.Register(content.Directory, options.Dev ? true : null);
-            LoadingSceneContent.Register();
+            LoadingScene.Register();
         }
-        SceneManager.Register(GameSceneIndex, "Game", GameScene.Build);
-        SceneManager.Register(ResetSceneIndex, "Reset", ResetScene.Build);
+        SceneManager.Register(GameScenes.Game, "Game", GameScene.Build);
+        SceneManager.Register(GameScenes.Reset, "Reset", ResetScene.Build);
     }
 
     /// <summary>The scene the app opens: the loading scene when one is registered, else the game scene.</summary>
-    public static int StartScene => SceneManager.IsRegistered(LoadingScene) ? LoadingScene : GameSceneIndex;
+    public static int StartScene => SceneManager.IsRegistered(GameScenes.Loading) ? GameScenes.Loading : GameScenes.Game;
 }

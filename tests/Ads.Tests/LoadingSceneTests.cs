@@ -1,3 +1,4 @@
+using DeepMine.Content;
 using Strata.Engine;
 using Strata.Services.Ads;
 using Strata.UI;
@@ -15,7 +16,7 @@ public class LoadingSceneTests : AdsFixture
     {
         Resources.RegisterTemplate(TrackingTemplates.TemplatePath, () => TrackingTemplates.Build([TrackerType.Firebase]));
         if (withAdManager) AdsTemplates.Register(Settings(c => c.shouldShowMREC = false));
-        LoadingSceneContent.Register();
+        LoadingScene.Register();
         SceneManager.Register(1, "Game", _ => new GameObject("GameSceneMarker"));
         SceneManager.LoadNow(0);
         loading = EngineObject.FindObjectOfType<Loading>()!;

@@ -22,7 +22,7 @@ public sealed class GameRun : IDisposable
     {
         Restart();
         GameBoot.Register(new GameBootOptions { RegisterServices = false, Seed = seed });
-        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        SceneManager.LoadNow(GameScenes.Game);
         Engine.Run(3, Frame);
     }
 

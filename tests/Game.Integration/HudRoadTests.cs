@@ -141,7 +141,7 @@ public sealed class HudRoadTests : IDisposable
         _run.Restart();
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         GameBoot.Register(new GameBootOptions { RegisterServices = false });
-        SceneManager.LoadNow(GameBoot.GameSceneIndex);
+        SceneManager.LoadNow(GameScenes.Game);
         Assert.True(Engine.RunUntil(() => EngineObject.IsAlive(UIManager.Instance) && Hud.isUpdate, 5f, Frame), "the HUD comes up");
         Seconds(0.3f);
     }

@@ -34,10 +34,10 @@ public sealed class LoadingFlowTests : IDisposable
         });
 
         GameBoot.Register(new GameBootOptions());
-        Assert.Equal(GameBoot.LoadingScene, GameBoot.StartScene);
+        Assert.Equal(GameScenes.Loading, GameBoot.StartScene);
         SceneManager.LoadNow(GameBoot.StartScene);
 
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 20f, Frame), "the game scene opens");
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 20f, Frame), "the game scene opens");
         Assert.True(Time.RealtimeSinceStartup < 15f, "the app-open ad, not the 15 s limit, ended the wait");
         Engine.Run(120, Frame);
         Assert.True(Engine.CaughtExceptions.Count == 0, string.Join("\n", Engine.CaughtExceptions));

@@ -50,7 +50,7 @@ public sealed class PanelsRoadTests : IDisposable
         _inputHook = Engine.AddHook(EngineStage.Input, Input.BeginFrame, -1000);
         GameBoot.Register(new GameBootOptions());
         SceneManager.LoadNow(GameBoot.StartScene);
-        Assert.Equal(GameBoot.LoadingScene, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(GameScenes.Loading, SceneManager.ActiveScene.BuildIndex);
     }
 
     private static UIManager Ui => UIManager.Instance!;
@@ -58,7 +58,7 @@ public sealed class PanelsRoadTests : IDisposable
     private static InventoryProfile Inventory => GameRun.Profile.InventoryProfile;
 
     private bool GameSceneUp() =>
-        SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex && EngineObject.IsAlive(UIManager.Instance) &&
+        SceneManager.ActiveScene.BuildIndex == GameScenes.Game && EngineObject.IsAlive(UIManager.Instance) &&
         EngineObject.IsAlive(Ui.InGamePanel) && Ui.InGamePanel.isUpdate && AdMediationSdk.Overlay == null;
 
     /// <summary>A left click at the centre of a button, through the pointer routing.</summary>
@@ -197,7 +197,7 @@ public sealed class PanelsRoadTests : IDisposable
         Die(bridge, master);
         Assert.True(Ui.RevivePanel.IsVisible());
         Click(NamedButton(Ui.RevivePanel, "btClose"));
-        Assert.True(_run.Until(() => SceneManager.ActiveScene.BuildIndex == GameBoot.ResetSceneIndex, 3f), "the reset scene opens");
+        Assert.True(_run.Until(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Reset, 3f), "the reset scene opens");
         Assert.True(_run.Until(GameSceneUp, 5f), "the game scene opens again");
         Assert.Equal(1, GameRun.Profile.index_terrain);
         Assert.Equal(0, Stats.GetIndexUnit(IndexType.Dolar)!.Amount);

@@ -12,11 +12,6 @@ using Zelt.Ads;
 [Singleton("GameManager", true)]
 public class GameManager : Singleton<GameManager>
 {
-    /// <summary>Scene indices: the loading scene and the game scene.</summary>
-    public const int Loading = 0;
-    public const int Game = 1;
-    public const int Reset = 2;
-
     public GameConfig GameConfig = null!;
     public OresData OresData = null!;
     public Pooling Pooling = null!;
@@ -85,7 +80,7 @@ public class GameManager : Singleton<GameManager>
         var digger = DiggerManager.Instance;
         if (IsAlive(digger)) digger!.ResetSystem();
         yield return new WaitForSeconds(1f);
-        SceneManager.LoadScene(Reset);
+        SceneManager.LoadScene(GameScenes.Reset);
         resetting = false;
     }
 }

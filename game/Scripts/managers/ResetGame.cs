@@ -28,6 +28,6 @@ public class ResetGame : Behaviour
         Resources.UnloadUnusedAssets();
         GC.Collect();
         yield return null;
-        SceneManager.LoadScene(GameManager.Game);
+        SceneManager.LoadScene(GameScenes.Game);
     }
 }

@@ -22,13 +22,13 @@ public class ResetSceneTests(ITestOutputHelper output)
         Directory.CreateDirectory(ConstantData.savePath + ".old");
         var listener = new Listener();
         EventManager.Instance.AddListener<IndexChangeEvent>(listener.On);
-        SceneManager.LoadNow(GameBoot.ResetSceneIndex);
+        SceneManager.LoadNow(GameScenes.Reset);
         Engine.Step(GameTestWorld.Frame);
         EventManager.Instance.Raise(new IndexChangeEvent(new IndexUnit()));
         Assert.Equal(0, listener.Heard);
         Assert.Equal(1, EventManager.Instance.DelegateLookupCount); // the kept manager's revenue listener
-        Assert.Equal(GameBoot.ResetSceneIndex, SceneManager.ActiveScene.BuildIndex);
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 1f, GameTestWorld.Frame));
+        Assert.Equal(GameScenes.Reset, SceneManager.ActiveScene.BuildIndex);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 1f, GameTestWorld.Frame));
         Assert.False(Directory.Exists(ConstantData.diggerDataPath));
         Assert.False(Directory.Exists(ConstantData.savePath + ".old"));
     }
@@ -51,10 +51,10 @@ public class ResetSceneTests(ITestOutputHelper output)
         for (int reset = 0; reset < 3; reset++)
         {
             manager.ResetGame();
-            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.ResetSceneIndex, 2f, GameTestWorld.Frame));
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Reset, 2f, GameTestWorld.Frame));
             Engine.Step(GameTestWorld.Frame); // the reset scene has cleared the bus
             Impression();
-            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 2f, GameTestWorld.Frame));
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 2f, GameTestWorld.Frame));
             Impression();
         }
     }
@@ -69,8 +69,8 @@ public class ResetSceneTests(ITestOutputHelper output)
         manager.ResetGame();
         Assert.Equal(1, GameTestWorld.Profile.index_terrain);
         Assert.Equal(0, GameTestWorld.Profile.IndexProfile.GetIndexUnit(IndexType.Dolar)!.Amount);
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.ResetSceneIndex, 2f, GameTestWorld.Frame));
-        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 2f, GameTestWorld.Frame));
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Reset, 2f, GameTestWorld.Frame));
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 2f, GameTestWorld.Frame));
         Assert.Equal(1, GameTestWorld.Profile.index_terrain);
         Assert.Empty(Prefs.Keys);
     }
@@ -90,8 +90,8 @@ public class ResetSceneTests(ITestOutputHelper output)
         }
         try
         {
-            SceneManager.LoadNow(GameBoot.ResetSceneIndex);
-            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameBoot.GameSceneIndex, 1f, GameTestWorld.Frame));
+            SceneManager.LoadNow(GameScenes.Reset);
+            Assert.True(Engine.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 1f, GameTestWorld.Frame));
             Assert.Contains(world.LogLines.Warnings, w => w.Contains("could not be deleted"));
         }
         finally
