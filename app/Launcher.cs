@@ -29,7 +29,21 @@ public static class Launcher
             return 0;
         }
         if (options.Dev) Log.Enabled = true;
-        foreach (var problem in options.Problems) HostLog.Warning(problem);
+        DemoScenes.Register();
+        if (options.Demo != null && !DemoScenes.TryGetIndex(options.Demo, out _))
+            options.Problems.Add($"--demo \"{options.Demo}\" is not a demo; demos: {string.Join(", ", DemoScenes.Names)}");
+        // A bad flag stops the program before anything runs or is written.
+        if (options.Problems.Count == 0) options.CheckPaths();
+        if (options.Problems.Count > 0)
+        {
+            foreach (var problem in options.Problems) Console.Error.WriteLine("error: " + problem);
+            return 2;
+        }
+        if (!options.Headless && !DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine($"error: {DesktopHost.NoDisplayMessage}");
+            return 1;
+        }
 
         string dataDir = LaunchOptions.ApplyDataDir(options.DataDir);
         if (options.Dev) HostLog.Info($"data folder: {dataDir}");
@@ -57,12 +71,7 @@ public static class Launcher
 
     private static int ChooseScene(LaunchOptions options, Action<LaunchOptions>? registerGameScenes, int firstScene)
     {
-        DemoScenes.Register();
-        if (options.Demo != null)
-        {
-            if (DemoScenes.TryGetIndex(options.Demo, out int demo)) return demo;
-            HostLog.Warning($"unknown demo \"{options.Demo}\"; demos: {string.Join(", ", DemoScenes.Names)}");
-        }
+        if (options.Demo != null && DemoScenes.TryGetIndex(options.Demo, out int demo)) return demo;
         if (registerGameScenes != null)
         {
             try { registerGameScenes(options); }

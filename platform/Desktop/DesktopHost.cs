@@ -40,6 +40,7 @@ public sealed class DesktopHost
     private bool _focused = true;
     private bool _minimised;
     private bool _captureThisFrame;
+    private bool _screenshotTried;
     private readonly List<IDisposable> _hooks = new();
 
     public DesktopHost(DesktopHostOptions options) { _options = options; }
@@ -77,13 +78,13 @@ public sealed class DesktopHost
         {
             if (!_options.Headless && !HasDisplay())
             {
-                HostLog.Warning("no display found (DISPLAY and WAYLAND_DISPLAY are empty): running headless");
-                _options.Headless = true;
+                HostLog.Error(NoDisplayMessage);
+                return 1;
             }
             if (!_options.Headless && !OpenWindow())
             {
-                HostLog.Warning("the window could not be opened: running headless");
-                _options.Headless = true;
+                HostLog.Error("the window could not be opened; the game needs a display, or run it with --headless");
+                return 1;
             }
             if (_options.Headless && _options.ScreenshotPath != null)
                 HostLog.Info($"note: no screenshot is written in headless mode ({_options.ScreenshotPath} skipped)");
@@ -91,7 +92,8 @@ public sealed class DesktopHost
             startup?.Invoke();
             if (HasWindow) RunWindowed(); else RunHeadless();
             EngineLoop.Shutdown();
-            return 0;
+            // A screenshot asked for and not written is a failed run (the renderer said why).
+            return HasWindow && _options.ScreenshotPath != null && !ScreenshotWritten ? 1 : 0;
         }
         finally
         {
@@ -101,6 +103,9 @@ public sealed class DesktopHost
             Current = null;
         }
     }
+
+    public const string NoDisplayMessage =
+        "no display found (DISPLAY and WAYLAND_DISPLAY are empty): the game needs a display, or run it with --headless";
 
     public static bool HasDisplay()
     {
@@ -199,7 +204,7 @@ public sealed class DesktopHost
             Frames++;
         }
         // closed or quit before the frame count: the picture asked for is the one on screen now
-        if (_options.ScreenshotPath != null && !ScreenshotWritten)
+        if (_options.ScreenshotPath != null && !ScreenshotWritten && !_screenshotTried)
         {
             _captureThisFrame = true;
             Render();
@@ -245,8 +250,12 @@ public sealed class DesktopHost
             _renderer.WriteScreenshot(_shotPath);
             _shotPath = null;
         }
-        if (_captureThisFrame && _options.ScreenshotPath != null && !ScreenshotWritten)
+        if (_captureThisFrame && _options.ScreenshotPath != null && !ScreenshotWritten && !_screenshotTried)
+        {
+            // One attempt: a path that cannot be written is reported once.
+            _screenshotTried = true;
             ScreenshotWritten = _renderer.WriteScreenshot(_options.ScreenshotPath);
+        }
         long start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _renderer.Stats.PresentMs = RenderStats.Ms(start, Stopwatch.GetTimestamp());

@@ -19,4 +19,10 @@ public static class HostLog
         if (Log.Enabled) Log.Warning(message);
         else Console.Error.WriteLine("warning: " + message);
     }
+
+    public static void Error(string message)
+    {
+        if (Log.Enabled) Log.Error(message);
+        else Console.Error.WriteLine("error: " + message);
+    }
 }

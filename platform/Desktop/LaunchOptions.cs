@@ -5,7 +5,8 @@ namespace Strata.Desktop;
 
 /// <summary>
 /// Command-line flags of a desktop program. Parsing never throws: unknown or malformed flags
-/// become messages in <see cref="Problems"/> and the rest of the line still counts.
+/// become messages in <see cref="Problems"/> (one line each, naming the flag and its value) and the
+/// rest of the line still counts; a program refuses to run while there are any.
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -19,6 +20,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Folder for the player's data (flag, else environment variable, else the default).</summary>
     public string? DataDir { get; set; }
+    /// <summary>Whether <see cref="DataDir"/> came from the environment variable rather than the flag.</summary>
+    public bool DataDirFromEnvironment { get; set; }
     public int? Seed { get; set; }
     /// <summary>Development mode: log on, test ads, debug tools.</summary>
     public bool Dev { get; set; }
@@ -79,11 +82,49 @@ public sealed class LaunchOptions
                 case "--screenshot": o.ScreenshotPath = NonEmpty(Next(), flag, o) ?? o.ScreenshotPath; break;
                 case "--data-dir": o.DataDir = NonEmpty(Next(), flag, o) ?? o.DataDir; break;
                 case "--demo": o.Demo = NonEmpty(Next(), flag, o)?.ToLowerInvariant() ?? o.Demo; break;
-                default: o.Problems.Add($"unknown flag \"{raw}\" (ignored)"); break;
+                default: o.Problems.Add($"unknown flag \"{raw}\" (see --help)"); break;
             }
         }
-        if (o.DataDir == null && !string.IsNullOrWhiteSpace(environmentDataDir)) o.DataDir = environmentDataDir;
+        if (o.DataDir == null && !string.IsNullOrWhiteSpace(environmentDataDir))
+        {
+            o.DataDir = environmentDataDir;
+            o.DataDirFromEnvironment = true;
+        }
         return o;
+    }
+
+    /// <summary>
+    /// The checks that look at the file system, made after <see cref="Parse"/>: the data folder can be
+    /// written, and a screenshot has a window and a folder it can be written to. Adds to <see cref="Problems"/>.
+    /// </summary>
+    public void CheckPaths()
+    {
+        string why;
+        if (ScreenshotPath != null)
+        {
+            if (Headless) Problems.Add($"--screenshot \"{ScreenshotPath}\" needs a window; it cannot be used with --headless");
+            else if (!CanWriteFile(ScreenshotPath, out why)) Problems.Add($"--screenshot \"{ScreenshotPath}\" cannot be written ({why})");
+        }
+        // Made only when everything else is right, so a refused line leaves nothing behind.
+        if (Problems.Count == 0 && DataDir != null && !IsWritableDirectory(DataDir, out why))
+            Problems.Add($"{(DataDirFromEnvironment ? DataDirVariable : "--data-dir")} \"{DataDir}\" cannot be used ({why})");
+    }
+
+    private static bool CanWriteFile(string path, out string reason)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            reason = ex.Message;
+            return false;
+        }
+        if (Directory.Exists(full))
+        {
+            reason = "it is a folder";
+            return false;
+        }
+        return IsWritableDirectory(Path.GetDirectoryName(full) ?? full, out reason);
     }
 
     private static string? NonEmpty(string? text, string flag, LaunchOptions o)
@@ -96,8 +137,8 @@ public sealed class LaunchOptions
 
     /// <summary>
     /// Points <see cref="Application.PersistentDataPath"/> at <paramref name="dir"/> when it can be created and
-    /// written; otherwise warns and keeps the default (or, failing that too, a folder under the temp path).
-    /// Returns the folder in use.
+    /// written (<see cref="CheckPaths"/> refuses one that cannot); otherwise warns and keeps the default (or,
+    /// failing that too, a folder under the temp path). Returns the folder in use.
     /// </summary>
     public static string ApplyDataDir(string? dir)
     {

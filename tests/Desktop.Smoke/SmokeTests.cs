@@ -63,11 +63,6 @@ public sealed class SmokeTests : IDisposable
         { new[] { "--headless", "--frames", "300" }, null },
         { new[] { "--headless", "--frames", "60", "--demo", "terrain" }, null },
         { new[] { "--headless", "--frames", "60", "--demo", "widgets" }, null },
-        // bad input: warned about, never fatal
-        { new[] { "--headless", "--frames", "30", "--screenshot", "x.png" }, "headless" },
-        { new[] { "--headless", "--frames", "30", "--bogus" }, "unknown flag" },
-        { new[] { "--headless", "--frames", "30", "--demo", "nope" }, "unknown demo" },
-        { new[] { "--headless", "--frames", "30", "--seed", "abc" }, "--seed" },
     };
 
     [Theory]
@@ -82,16 +77,70 @@ public sealed class SmokeTests : IDisposable
         if (expectedMessage != null) Assert.Contains(expectedMessage, r.Output + r.Errors);
     }
 
+    // Every bad flag: one line naming the flag and the value, exit code 2, and nothing run or written.
+    public static TheoryData<string[], string> BadFlags => new()
+    {
+        { new[] { "--headless", "--frames", "-1" }, "--frames" },
+        { new[] { "--headless", "--frames", "0" }, "--frames" },
+        { new[] { "--headless", "--frames", "abc" }, "--frames" },
+        { new[] { "--headless", "--frames", "73786976294838206464" }, "--frames" },
+        { new[] { "--headless", "--frames" }, "--frames" },
+        { new[] { "--headless", "--frames", "10", "--seed", "abc" }, "--seed" },
+        { new[] { "--headless", "--frames", "10", "--seed", "99999999999" }, "--seed" },
+        { new[] { "--headless", "--frames", "10", "--bogus" }, "--bogus" },
+        { new[] { "--headless", "--frames", "10", "--demo", "nope" }, "--demo" },
+        { new[] { "--headless", "--frames", "10", "--screenshot", "x.png" }, "--screenshot" },
+        { new[] { "--frames", "10", "--screenshot", "/proc/deepmine-no/x.png" }, "--screenshot" },
+        { new[] { "--frames", "10", "--screenshot", "/tmp" }, "--screenshot" },
+        { new[] { "--headless", "--frames", "10", "--data-dir=" }, "--data-dir" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFlags))]
+    public void A_bad_flag_is_one_line_and_exit_code_2_with_nothing_run(string[] args, string flag)
+    {
+        string data = Path.Combine(_temp, "data");
+        var all = args.Any(a => a.StartsWith("--data-dir", StringComparison.Ordinal)) ? args : args.Concat(new[] { "--data-dir", data });
+        var r = AppProcess.Run(all, TimeSpan.FromSeconds(60), Env());
+
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line);
+        Assert.Contains(flag, line);
+        Assert.False(Directory.Exists(data), "the data folder was made: something ran");
+    }
+
     [Fact]
-    public void An_unusable_data_folder_is_warned_about_and_the_default_is_used()
+    public void An_unusable_data_folder_is_refused_and_the_default_is_not_touched()
     {
         string file = Path.Combine(_temp, "not-a-folder");
         File.WriteAllText(file, "x");
         var r = AppProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", file }, TimeSpan.FromSeconds(90), Env());
 
-        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--data-dir", r.Errors);
         Assert.Contains("not-a-folder", r.Errors);
-        Assert.True(Directory.Exists(Path.Combine(_temp, "xdg", "DeepMine")), "the default data folder was not used");
+        Assert.False(Directory.Exists(Path.Combine(_temp, "xdg", "DeepMine")), "the default data folder was used");
+
+        var env = Env();
+        env["DEEPMINE_DATA_DIR"] = file;
+        r = AppProcess.Run(new[] { "--headless", "--frames", "30" }, TimeSpan.FromSeconds(90), env);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("DEEPMINE_DATA_DIR", r.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_asks_for_one_or_headless_and_exits()
+    {
+        var env = Env();
+        env["DISPLAY"] = "";
+        env["WAYLAND_DISPLAY"] = "";
+        var r = AppProcess.Run(new[] { "--frames", "30", "--data-dir", Path.Combine(_temp, "data") }, TimeSpan.FromSeconds(60), env);
+
+        Assert.False(r.TimedOut, "the program ran on without a display");
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("--headless", r.Errors);
+        Assert.Contains("display", r.Errors);
     }
 
     [Fact]

@@ -59,7 +59,8 @@ public class PlayerProfiler
 
     private static int LoadTerrainIndex()
     {
-        int index = Prefs.GetInt("i_tr", 0);
+        if (!Prefs.TryGetInt("i_tr", out int index) && Prefs.HasKey("i_tr"))
+            ProfileWarnings.Report("i_tr", new[] { "the terrain index is not a whole number; it starts at 0" });
         if (index is >= 0 and <= MaxTerrainIndex) return index;
         int clamped = Math.Clamp(index, 0, MaxTerrainIndex);
         ProfileWarnings.Report("i_tr", new[] { $"terrain index {index} is outside 0 to {MaxTerrainIndex}; clamped to {clamped}" });

@@ -125,6 +125,12 @@ public static class Prefs
         for (int n = 2; DataFiles.Occupied(copy); n++) copy = $"{path}.damaged-{stamp}-{n}";
         try
         {
+            // A file read again unchanged at the next start keeps its first copy.
+            var bytes = File.ReadAllBytes(path);
+            foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(path)!, FileName + ".damaged-*"))
+            {
+                if (DataFiles.IsFile(earlier) && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes)) return _originalCopy = earlier;
+            }
             DataFiles.CopyDurable(path, copy);
             _originalCopy = copy;
         }
