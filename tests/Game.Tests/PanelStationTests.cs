@@ -80,6 +80,39 @@ public sealed class PanelStationTests
     }
 
     [Fact]
+    public void A_save_that_did_not_happen_keeps_the_station_open_and_says_so()
+    {
+        using var w = new PanelWorld("none");
+        w.Stats.ChangeIndex(IndexType.Dolar, 42);
+        // a file where the data folder belongs: nothing can be written
+        string blocked = w.W.DataDir + "-blocked";
+        File.WriteAllText(blocked, "x");
+        try
+        {
+            Application.SetPersistentDataPath(Path.Combine(blocked, "data"));
+            Log.Enabled = false;
+            w.Panels.Save.Setinfor();
+            w.Panels.SaveButton.Click();
+            Log.Enabled = true;
+            Assert.True(w.Panels.Save.IsVisible());
+            Assert.Equal(SavePanel.FailedText, w.Panels.Save.txStatus!.text);
+            Assert.Contains(w.W.LogLines.Warnings, l => l.StartsWith("Not saved", StringComparison.Ordinal) && l.Contains("prefs.json"));
+
+            // the station opened again asks as before; a save that works closes it
+            Application.SetPersistentDataPath(w.W.DataDir);
+            w.Panels.Save.Setinfor();
+            Assert.Equal(SavePanel.Prompt, w.Panels.Save.txStatus!.text);
+            w.Panels.SaveButton.Click();
+            Assert.False(w.Panels.Save.IsVisible());
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(w.W.DataDir);
+            File.Delete(blocked);
+        }
+    }
+
+    [Fact]
     public void Settings_icons_follow_their_settings_and_a_toggle_out_of_range_is_refused()
     {
         using var w = new PanelWorld("none");

@@ -40,6 +40,10 @@ public class SaveLoadDiggingMaster : Behaviour
         if (!DataFiles.IsFolder(savePath))
         {
             Log.Warning("Không có dữ liệu terrain đã lưu!");
+            // Without a slot the stored progress has no dug terrain: what the data folder holds is
+            // the package's writes of a save that never finished, which must not come back with it.
+            if (DataFiles.Occupied(diggerDataPath) && TerrainFolders.DeleteWithSiblings(diggerDataPath))
+                Log.DataWarning($"{diggerDataPath} held terrain of a save that did not finish; it was removed and the terrain starts untouched");
             return;
         }
         try

@@ -36,7 +36,8 @@ public static partial class DataFiles
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.aside-{stamp}";
         for (int n = 2; Occupied(aside); n++) aside = $"{path}.aside-{stamp}-{n}";
-        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
+        // rename(2) either way: a link is renamed itself, whatever it points at.
+        if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside);
         return aside;
     }
@@ -108,7 +109,12 @@ public static partial class DataFiles
     // Frees a name for a new file: a link or a leftover file goes, a folder is moved aside.
     private static void ClearForFile(string path, Action<string>? report, bool keepFiles = false)
     {
-        if (IsLink(path)) { File.Delete(path); return; }
+        if (IsLink(path))
+        {
+            File.Delete(path);
+            report?.Invoke($"{path} was a symbolic link; it was removed, not written through");
+            return;
+        }
         if (Directory.Exists(path))
         {
             string? aside = MoveAside(path);

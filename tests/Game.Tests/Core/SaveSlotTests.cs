@@ -25,13 +25,15 @@ public class SaveSlotTests
             .Select(f => Path.GetRelativePath(root, f) + "=" + File.ReadAllText(f)).OrderBy(s => s, StringComparer.Ordinal).ToArray();
 
     [Fact]
-    public void Loading_without_a_slot_warns_and_leaves_the_data_folder_alone()
+    public void Loading_without_a_slot_warns_and_drops_terrain_that_no_save_holds()
     {
+        // the package's files of a first save that was cut short: the stored progress has no terrain yet
         using var world = new GameTestWorld(register: false);
         Write(Path.Combine(ConstantData.diggerDataPath, "a.chunk"), "live");
         MakeSlot().LoadTerrain();
         Assert.Contains("Không có dữ liệu terrain đã lưu!", world.LogLines.Warnings);
-        Assert.Equal(new[] { "a.chunk=live" }, Tree(ConstantData.diggerDataPath));
+        Assert.Contains(world.LogLines.Warnings, w => w.Contains(ConstantData.diggerDataPath) && w.Contains("did not finish"));
+        Assert.False(Directory.Exists(ConstantData.diggerDataPath));
     }
 
     [Fact]
