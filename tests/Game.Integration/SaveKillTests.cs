@@ -28,7 +28,7 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         var problems = new List<string>();
         for (int run = 0; run <= Kills; run++)
         {
-            var (start, saved) = RunChild(run == Kills ? (int?)null : random.Next(0, 300));
+            var (start, saved) = RunChild(run == Kills ? null : random.Next(2) == 0, random);
             // money, terrain, inventory and marks must all be one save's number
             var n = start.Split(' ').Skip(1).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
             if (n.Distinct().Count() != 1) { mixed++; problems.Add($"run {run}: {start}"); }
@@ -39,11 +39,13 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         }
         output.WriteLine($"{Kills} kills: {lost} lost, {mixed} mixed, {inFlight} kept the save in flight, last save {lastSaved}");
         Assert.True(lost == 0 && mixed == 0, string.Join("\n", problems));
-        Assert.True(lastSaved >= Kills, $"only {lastSaved} saves in {Kills} runs: the kills did not land during saves");
+        Assert.True(lastSaved >= Kills / 2, $"only {lastSaved} saves in {Kills} runs: the kills did not land during saves");
     }
 
-    // Starts the child, kills it after the delay (null: lets it make one save and kills it then); returns its start line and last finished save.
-    private (string Start, int LastSaved) RunChild(int? killAfterMs)
+    // Starts the child and kills it at a random moment, counted from its start (early) or from its first
+    // finished save (to land in a later one); null lets it finish one save and kills it then. Returns its
+    // start line and its last finished save.
+    private (string Start, int LastSaved) RunChild(bool? early, Random random)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -60,10 +62,17 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         string? start = p.StandardOutput.ReadLine();
         if (start == null || !start.StartsWith("start ", StringComparison.Ordinal))
             Assert.Fail($"the child did not start: {start}\n{(p.WaitForExit(5000) ? errors.Result : "")}");
-        if (killAfterMs is int ms) Thread.Sleep(ms);
-        else p.StandardOutput.ReadLine();
+        var clock = Stopwatch.StartNew();
+        string before = "";
+        if (early == true) Thread.Sleep(random.Next(0, 300));
+        else
+        {
+            before = p.StandardOutput.ReadLine() + "\n";
+            // a save takes about as long as the first one did, so the kill lands inside one of the next two
+            if (early == false) Thread.Sleep(random.Next(0, (int)Math.Max(2, 2 * clock.ElapsedMilliseconds)));
+        }
         p.Kill();
-        string rest = p.StandardOutput.ReadToEnd();
+        string rest = before + p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         int last = 0;
         foreach (var line in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries))
