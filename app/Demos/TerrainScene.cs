@@ -138,7 +138,7 @@ public sealed class DigCamera : Behaviour
     {
         var master = FindObjectOfType<DiggerMasterRuntime>();
         if (master == null) return;
-        if (!Physics.Raycast(Transform.Position, Transform.Forward, out var hit, Reach, Layers.MaskOf(Layers.Terrain)))
+        if (!Physics.Raycast(Transform.Position, Transform.Forward, out var hit, Reach, Layers.MaskOf(GameLayers.Terrain)))
         {
             _status = "nothing to dig in reach";
             return;

@@ -40,7 +40,7 @@ internal static class PhysicsWorlds
         for (int cz = 0; cz < 5; cz++)
             for (int cx = 0; cx < 8; cx++)
             {
-                var go = new GameObject($"chunk {cx},{cz}") { Layer = Layers.Terrain };
+                var go = new GameObject($"chunk {cx},{cz}") { Layer = GameLayers.Terrain };
                 go.Transform.SetParent(root.Transform, false);
                 go.AddComponent<MeshCollider>().SharedMesh = HeightField(50, cx * 50, cz * 50);
             }
@@ -77,7 +77,7 @@ public class PhysicsQueryBench
     {
         int hits = 0;
         for (int i = 0; i < Count; i++)
-            if (Physics.Raycast(_origins[i], _dirs[i], out _, 2000f, 1 << Layers.Terrain)) hits++;
+            if (Physics.Raycast(_origins[i], _dirs[i], out _, 2000f, 1 << GameLayers.Terrain)) hits++;
         return hits;
     }
 
@@ -86,7 +86,7 @@ public class PhysicsQueryBench
     {
         int hits = 0;
         for (int i = 0; i < Count; i++)
-            if (Physics.CheckSphere(_centres[i], 1.9f, 1 << Layers.Terrain)) hits++;
+            if (Physics.CheckSphere(_centres[i], 1.9f, 1 << GameLayers.Terrain)) hits++;
         return hits;
     }
 
@@ -144,7 +144,7 @@ public class PhysicsStepBench
         var rng = new Random(3);
         for (int i = 0; i < 2000; i++)
         {
-            var ore = new GameObject("ore " + i) { Layer = Layers.Ores };
+            var ore = new GameObject("ore " + i) { Layer = GameLayers.Ores };
             ore.Transform.Position = new Vector3((float)rng.NextDouble() * 400f, -2f, (float)rng.NextDouble() * 250f);
             ore.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
         }

@@ -35,6 +35,7 @@ public static class GameBoot
     public static void Register(GameBootOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        GameLayers.Register();
         var content = GameContent.Load(options.ContentDirectory);
         // A stored save was made on the level of its seed: that level is built again.
         int? stored = Prefs.TryGetInt(PlayerProfiler.SeedKey, out int saved) ? saved : null;

@@ -11,8 +11,8 @@ namespace Digger
     /// </summary>
     public class DiggerRuntimeUsageExample : Behaviour
     {
-        private const int BlockingLayers = (1 << Layers.Ground) | (1 << Layers.Default);
-        private const int TerrainMask = 1 << Layers.Terrain;
+        private const int BlockingLayers = (1 << GameLayers.Ground) | (1 << Layers.Default);
+        private const int TerrainMask = 1 << GameLayers.Terrain;
 
         [Header("Async parameters")]
         [Tooltip("Enable to edit the terrain asynchronously and avoid impacting the frame rate too much.")]

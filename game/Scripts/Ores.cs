@@ -51,7 +51,7 @@ public class Ores : Behaviour
             if (IsAlive(ui) && IsAlive(ui!.InGamePanel)) ui.InGamePanel.DialogFullInventory();
             return;
         }
-        if (Physics.CheckSphere(Transform.Position, BuriedRadius, Layers.MaskOf(Layers.Terrain))) return;
+        if (Physics.CheckSphere(Transform.Position, BuriedRadius, Layers.MaskOf(GameLayers.Terrain))) return;
         GetOres();
     }
 

@@ -2,7 +2,8 @@ namespace Strata.Physics;
 
 /// <summary>
 /// The layer table: 32 layers, each with an optional name. A layer's mask is <c>1 &lt;&lt; layer</c>.
-/// The first names are fixed; the game adds its own with <see cref="Add"/> or <see cref="SetName"/>.
+/// The engine's built-in layers are named here; a game names its own with <see cref="SetName"/> or
+/// takes free slots with <see cref="Add"/>.
 /// </summary>
 public static class Layers
 {
@@ -11,11 +12,9 @@ public static class Layers
     public const int Ignore_Raycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Tool = 6;
-    public const int Ground = 7;
-    public const int Terrain = 8;
-    public const int Ores = 9;
-    public const int post = 10;
+
+    /// <summary>The first layer that is not built in.</summary>
+    public const int FirstUserLayer = 6;
 
     public const int Count = 32;
 
@@ -29,11 +28,6 @@ public static class Layers
         Names[Ignore_Raycast] = "Ignore Raycast";
         Names[Water] = "Water";
         Names[UI] = "UI";
-        Names[Tool] = "Tool";
-        Names[Ground] = "Ground";
-        Names[Terrain] = "Terrain";
-        Names[Ores] = "Ores";
-        Names[post] = "post";
     }
 
     /// <summary>The mask of one layer.</summary>
@@ -59,13 +53,13 @@ public static class Layers
         Names[layer] = name ?? string.Empty;
     }
 
-    /// <summary>Adds a named layer in the first free slot from 11 up and returns it; a known name returns its layer, a full table -1.</summary>
+    /// <summary>Adds a named layer in the first free slot from <see cref="FirstUserLayer"/> up and returns it; a known name returns its layer, a full table -1.</summary>
     public static int Add(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         int known = NameToLayer(name);
         if (known >= 0) return known;
-        for (int i = post + 1; i < Count; i++)
+        for (int i = FirstUserLayer; i < Count; i++)
         {
             if (Names[i].Length == 0) { Names[i] = name; return i; }
         }

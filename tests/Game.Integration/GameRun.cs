@@ -74,7 +74,7 @@ public sealed class GameRun : IDisposable
     public static float TerrainDistance(Vector3 from, Vector3 at)
     {
         Physics.SyncTransforms();
-        return Physics.Raycast(from, (at - from).normalized, out var hit, 200f, 1 << Layers.Terrain) ? hit.Distance : -1f;
+        return Physics.Raycast(from, (at - from).normalized, out var hit, 200f, 1 << GameLayers.Terrain) ? hit.Distance : -1f;
     }
 
     public void Dispose() => _sandbox.Dispose();

@@ -13,7 +13,7 @@ namespace Game.Integration;
 public sealed class HudRoadTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private const int TerrainMask = 1 << Layers.Terrain;
+    private const int TerrainMask = 1 << GameLayers.Terrain;
 
     private readonly GameRun _run = new();
     private IDisposable? _inputHook;
@@ -216,7 +216,7 @@ public sealed class HudRoadTests : IDisposable
             var flat = new Vector2(p.x - GameController.StartPoint.x, p.z - GameController.StartPoint.z);
             if (flat.magnitude < 9f) continue;
             if (!Physics.Raycast(p + new Vector3(0f, 60f, 0f), Vector3.down, out var top, 120f)) continue;
-            if (top.Collider == null || top.Collider.GameObject.Layer != Layers.Terrain) continue;
+            if (top.Collider == null || top.Collider.GameObject.Layer != GameLayers.Terrain) continue;
             float cover = top.Point.y - p.y;
             if (cover < 1.2f || cover >= bestCover) continue;
             if (!Physics.CheckSphere(p, Ores.BuriedRadius, TerrainMask)) continue;

@@ -20,7 +20,7 @@ public sealed class LevelOresTests : IDisposable
         var boxes = new List<Bounds>();
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
         {
-            if (c.IsTrigger || c.GameObject.Layer is Layers.Terrain or Layers.Ores) continue;
+            if (c.IsTrigger || c.GameObject.Layer is GameLayers.Terrain or GameLayers.Ores) continue;
             if (c.GameObject.Tag == "Player" || c.GameObject.Name == "Dynamite") continue;
             boxes.Add(c.Bounds);
         }
@@ -98,10 +98,10 @@ public sealed class LevelOresTests : IDisposable
                 if (MathF.Abs(p.x - start.x) > 40f || MathF.Abs(p.z - start.z) > 40f) continue;
                 checkedOres++;
                 // from inside the ground a ray up meets its surface; in the open (the shaft) it goes free
-                Assert.True(Physics.Raycast(p, Vector3.up, out var hit, 80f, Layers.MaskOf(Layers.Terrain)),
+                Assert.True(Physics.Raycast(p, Vector3.up, out var hit, 80f, Layers.MaskOf(GameLayers.Terrain)),
                     $"seed {seed}: {ore.Name} at {p} has no ground over it");
                 Assert.True(hit.Distance >= 1f, $"seed {seed}: {ore.Name} at {p} is {hit.Distance} under the surface");
-                Assert.False(Physics.CheckSphere(p, 0.6f, Layers.MaskOf(Layers.Terrain)), $"seed {seed}: {ore.Name} at {p} sticks out of a wall");
+                Assert.False(Physics.CheckSphere(p, 0.6f, Layers.MaskOf(GameLayers.Terrain)), $"seed {seed}: {ore.Name} at {p} sticks out of a wall");
             }
             Assert.True(checkedOres > 20, $"seed {seed}: {checkedOres} ores round the start");
         }

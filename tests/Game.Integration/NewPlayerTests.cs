@@ -156,11 +156,11 @@ public sealed class NewPlayerTests : IDisposable
             {
                 float t = th * MathF.PI / 180f, p = ph * MathF.PI / 180f;
                 var d = new Vector3(MathF.Sin(t) * MathF.Cos(p), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(p));
-                if (!Physics.Raycast(ore, d, out var wall, Ores.BuriedRadius + 0.3f, Layers.MaskOf(Layers.Terrain))) continue;
+                if (!Physics.Raycast(ore, d, out var wall, Ores.BuriedRadius + 0.3f, Layers.MaskOf(GameLayers.Terrain))) continue;
                 if (wall.Distance >= bestDistance) continue;
                 // seen from the eye: the crosshair ray meets the wall there and not before
                 var look = wall.Point - eye;
-                if (Physics.Raycast(eye, look.normalized, out var seen, 60f, Layers.MaskOf(Layers.Terrain)) && Vector3.Distance(seen.Point, wall.Point) < 0.4f)
+                if (Physics.Raycast(eye, look.normalized, out var seen, 60f, Layers.MaskOf(GameLayers.Terrain)) && Vector3.Distance(seen.Point, wall.Point) < 0.4f)
                 {
                     best = wall.Point;
                     bestDistance = wall.Distance;
@@ -198,7 +198,7 @@ public sealed class NewPlayerTests : IDisposable
         while (strokes < 16)
         {
             Assert.True(AimAt(orePos, 1.5f), $"cannot aim at the ore from {Feet}");
-            bool seen = !Physics.Raycast(Cam.Position, Cam.Forward, Vector3.Distance(Cam.Position, orePos) - 0.5f, Layers.MaskOf(Layers.Terrain));
+            bool seen = !Physics.Raycast(Cam.Position, Cam.Forward, Vector3.Distance(Cam.Position, orePos) - 0.5f, Layers.MaskOf(GameLayers.Terrain));
             if (seen)
             {
                 if (firstSeen < 0f) firstSeen = _played;
@@ -220,7 +220,7 @@ public sealed class NewPlayerTests : IDisposable
             if (Verbose)
             {
                 float clear = 0f;
-                while (clear < 3f && !Physics.CheckSphere(orePos, clear + 0.05f, Layers.MaskOf(Layers.Terrain))) clear += 0.05f;
+                while (clear < 3f && !Physics.CheckSphere(orePos, clear + 0.05f, Layers.MaskOf(GameLayers.Terrain))) clear += 0.05f;
                 _out.WriteLine($"stroke {strokes} at {at - orePos} from the ore; clear round it {clear:F2}; feet {Feet}; seen {seen}");
             }
         }

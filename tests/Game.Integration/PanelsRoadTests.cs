@@ -117,14 +117,14 @@ public sealed class PanelsRoadTests : IDisposable
             .OrderByDescending(o => o.Transform.Position.y).First();
         var at = ore.Transform.Position;
         Physics.SyncTransforms();
-        Assert.True(Physics.Raycast(at + Vector3.up * 60f, Vector3.down, out var ground, 120f, 1 << Layers.Terrain));
+        Assert.True(Physics.Raycast(at + Vector3.up * 60f, Vector3.down, out var ground, 120f, 1 << GameLayers.Terrain));
         var eye = new Vector3(at.x + 0.3f, ground.Point.y + 3f, at.z + 0.3f);
         bridge.size = 4f;
         bool Hidden()
         {
             Physics.SyncTransforms();
-            bool blocked = Physics.Raycast(eye, (at - eye).normalized, out var first, 200f) && first.Collider?.GameObject.Layer != Layers.Ores;
-            return blocked || Physics.CheckSphere(at, Ores.BuriedRadius, 1 << Layers.Terrain);
+            bool blocked = Physics.Raycast(eye, (at - eye).normalized, out var first, 200f) && first.Collider?.GameObject.Layer != GameLayers.Ores;
+            return blocked || Physics.CheckSphere(at, Ores.BuriedRadius, 1 << GameLayers.Terrain);
         }
         for (int i = 0; i < 40 && Hidden(); i++)
         {

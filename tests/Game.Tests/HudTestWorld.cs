@@ -116,7 +116,7 @@ public sealed class HudTestWorld : IDisposable
         Player.PlayerMove = move;
         Player.rb = body;
         Player.playerConfig = PlayerRigBuilder.DefaultConfig();
-        move.Setup(Player, 1 << Layers.Ground, 1 << Layers.Default, 0, 0, playerObject.Transform, capsule);
+        move.Setup(Player, 1 << GameLayers.Ground, 1 << Layers.Default, 0, 0, playerObject.Transform, capsule);
         playerObject.SetActive(true);
 
         var shovelObject = new GameObject("Shovel");
@@ -200,7 +200,7 @@ public sealed class HudTestWorld : IDisposable
     /// <summary>An ore of a kind: a small sphere on layer Ores.</summary>
     public static Ores Ore(OresType type, Vector3 position)
     {
-        var go = new GameObject(type + " ore") { Layer = Layers.Ores };
+        var go = new GameObject(type + " ore") { Layer = GameLayers.Ores };
         go.SetActive(false);
         go.Transform.Position = position;
         go.AddComponent<SphereCollider>().Radius = 0.5f;

@@ -48,7 +48,7 @@ public sealed class OreTests : IDisposable
         _w.StartHud();
         var ore = FreeOre();
         // terrain behind the ore, 1.5 from its centre: not in the ray's way, but inside the 1.9 sphere
-        HudTestWorld.Box("Terrain bit", Free + new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 1f), Layers.Terrain);
+        HudTestWorld.Box("Terrain bit", Free + new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 1f), GameLayers.Terrain);
         HudTestWorld.Frames(2);
         HudTestWorld.Click();
         Assert.True(EngineObject.IsAlive(ore.GameObject));
@@ -61,13 +61,13 @@ public sealed class OreTests : IDisposable
     {
         _w.StartHud();
         var ore = FreeOre();
-        var wall = HudTestWorld.Box("Wall", Vector3.Lerp(HudTestWorld.CameraPosition, Free, 0.5f), new Vector3(3f, 0.2f, 3f), Layers.Tool);
+        var wall = HudTestWorld.Box("Wall", Vector3.Lerp(HudTestWorld.CameraPosition, Free, 0.5f), new Vector3(3f, 0.2f, 3f), GameLayers.Tool);
         HudTestWorld.Frames(2);
         HudTestWorld.Click();
         Assert.True(EngineObject.IsAlive(ore.GameObject));
 
         EngineObject.DestroyImmediate(wall);
-        var fake = HudTestWorld.Box("Gem without ore", Vector3.Lerp(HudTestWorld.CameraPosition, Free, 0.5f), new Vector3(1f, 1f, 1f), Layers.Ores);
+        var fake = HudTestWorld.Box("Gem without ore", Vector3.Lerp(HudTestWorld.CameraPosition, Free, 0.5f), new Vector3(1f, 1f, 1f), GameLayers.Ores);
         HudTestWorld.Frames(2);
         HudTestWorld.Click();
         Assert.True(EngineObject.IsAlive(ore.GameObject));
@@ -89,7 +89,7 @@ public sealed class OreTests : IDisposable
         Assert.False(_w.Panel.dialogFullInventory!.ActiveSelf);
 
         var buried = FreeOre(OresType.Iron);
-        HudTestWorld.Box("Terrain bit", Free + new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 1f), Layers.Terrain);
+        HudTestWorld.Box("Terrain bit", Free + new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 1f), GameLayers.Terrain);
         HudTestWorld.Frames(2);
         HudTestWorld.Click();
         Assert.True(_w.Panel.dialogFullInventory.ActiveSelf);

@@ -166,7 +166,7 @@ public class PlayerMoveTests
         w.Settle();
         // a 3-unit wall in front, its top a ledge; the ladder stands against its face
         float ledge = Start.y + 3f;
-        PlayerTestWorld.Box("Wall", new Vector3(Start.x, Start.y + 1.5f, Start.z + 1.5f + 3f), new Vector3(6f, 3f, 6f), Layers.Ground);
+        PlayerTestWorld.Box("Wall", new Vector3(Start.x, Start.y + 1.5f, Start.z + 1.5f + 3f), new Vector3(6f, 3f, 6f), GameLayers.Ground);
         LaddersAndStairs.AddLadder(null, new Vector3(Start.x, Start.y, Start.z + 1.5f), ledge, Vector3.back);
         PlayerTestWorld.Hold(KeyCode.W);
         bool climbed = false;
@@ -271,7 +271,7 @@ public class PlayerMoveTests
     {
         using var w = new PlayerTestWorld();
         w.Settle();
-        PlayerTestWorld.Box("Wall", new Vector3(Start.x, Start.y + 5f, Start.z + 0.75f), new Vector3(4f, 10f, 0.5f), Layers.Terrain);
+        PlayerTestWorld.Box("Wall", new Vector3(Start.x, Start.y + 5f, Start.z + 0.75f), new Vector3(4f, 10f, 0.5f), GameLayers.Terrain);
         w.Move.ChangeFly(true);
         PlayerTestWorld.Hold(KeyCode.W);
         w.Frames(10);

@@ -29,7 +29,7 @@ public sealed class PlayerTestWorld : IDisposable
         Joystick.keys = GameActions.Move;
         TouchField = new GameObject("TouchField").AddComponent<TouchField>();
         Floor = floor
-            ? Box("Floor", PlayerRigBuilder.StartPoint - new Vector3(0f, 0.5f, 0f), new Vector3(40f, 1f, 40f), Layers.Ground)
+            ? Box("Floor", PlayerRigBuilder.StartPoint - new Vector3(0f, 0.5f, 0f), new Vector3(40f, 1f, 40f), GameLayers.Ground)
             : new GameObject("NoFloor");
         Rig = PlayerRigBuilder.Build(Joystick, TouchField);
     }

@@ -82,7 +82,7 @@ public class TextureDetectorTests : IDisposable
         Engine.Run(2, 1f / 60f);
 
         Physics.SyncTransforms();
-        Assert.True(Physics.Raycast(new Vector3(8.3f, 20f, 7.6f), Vector3.down, out var hit, 50f, 1 << Layers.Terrain));
+        Assert.True(Physics.Raycast(new Vector3(8.3f, 20f, 7.6f), Vector3.down, out var hit, 50f, 1 << GameLayers.Terrain));
         Assert.NotNull(hit.Collider!.GetComponent<Chunk>());
         Assert.Equal(layer, TextureDetector.GetTextureIndex(hit, out var found));
         Assert.Same(terrain, found);

@@ -7,6 +7,8 @@ namespace Strata.Physics.Tests;
 public abstract class PhysicsTest : IDisposable
 {
     protected const float Dt = 0.02f;
+    // layers the scenes of these tests put things on (a game names its own)
+    protected const int ToolLayer = 6, GroundLayer = 7, TerrainLayer = 8, OresLayer = 9;
     private readonly EngineSandbox _sandbox = new("physics");
     protected Log.LogCapture LogLines => _sandbox.LogLines;
 
@@ -48,7 +50,7 @@ public abstract class PhysicsTest : IDisposable
         return m;
     }
 
-    protected static (GameObject go, MeshCollider collider) MeshObject(string name, Mesh mesh, int layer = Layers.Terrain)
+    protected static (GameObject go, MeshCollider collider) MeshObject(string name, Mesh mesh, int layer = TerrainLayer)
     {
         var go = new GameObject(name) { Layer = layer };
         var mc = go.AddComponent<MeshCollider>();

@@ -52,7 +52,7 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Masks_pick_layers_and_default_settings_skip_ignore_raycast()
     {
-        Box("ore", new Vector3(0, 0, 3), Vector3.one, Layers.Ores);
+        Box("ore", new Vector3(0, 0, 3), Vector3.one, OresLayer);
         Box("ignored", new Vector3(0, 0, 2), Vector3.one, Layers.Ignore_Raycast);
         var (_, _) = MeshObject("terrain", Grid(4, 0f, -2f, -2f));
         var wallMesh = Grid(4, 0f, -2f, -2f);
@@ -62,13 +62,13 @@ public class QueryTests : PhysicsTest
 
         Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out var hit));
         Assert.Equal("ore", hit.Collider!.Name);
-        Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out hit, 100f, 1 << Layers.Terrain));
+        Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out hit, 100f, 1 << TerrainLayer));
         Assert.Equal("terrain wall", hit.Collider!.Name);
         Assert.Equal(8f, hit.Distance, 3);
         Assert.True(Physics.Raycast(Vector3.zero, Vector3.forward, out hit, 100f, Physics.AllLayers));
         Assert.Equal("ignored", hit.Collider!.Name);
         Assert.False(Physics.Raycast(Vector3.zero, Vector3.forward, 100f, 1 << Layers.Water));
-        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), Vector3.down, out hit, 10f, 1 << Layers.Terrain));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), Vector3.down, out hit, 10f, 1 << TerrainLayer));
         Assert.Equal("terrain", hit.Collider!.Name);
     }
 
@@ -78,7 +78,7 @@ public class QueryTests : PhysicsTest
         var (go, mc) = MeshObject("grid", Grid(8));
         Assert.Equal(128, mc.TriangleCount);
         // cell (3, 5): lower triangle holds points near its (x0, z0) corner
-        Assert.True(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out var hit, 20f, 1 << Layers.Terrain));
+        Assert.True(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out var hit, 20f, 1 << TerrainLayer));
         Assert.Equal(2 * (5 * 8 + 3), hit.TriangleIndex);
         Assert.Equal(10f, hit.Distance, 4);
         Assert.Equal(Vector3.up, hit.Normal);
@@ -108,7 +108,7 @@ public class QueryTests : PhysicsTest
     public void A_query_made_while_another_runs_leaves_the_outer_one_its_mask_reach_and_triangle()
     {
         MeshObject("grid", Grid(8));
-        Box("ore", new Vector3(3.2f, 2f, 5.3f), Vector3.one, Layers.Ores);
+        Box("ore", new Vector3(3.2f, 2f, 5.3f), Vector3.one, OresLayer);
         Box("wall", new Vector3(0, 0, 5), Vector3.one);
         var inner = new List<string>();
         bool Nested(PhysicsCollider candidate)
@@ -116,17 +116,17 @@ public class QueryTests : PhysicsTest
             // other masks, reaches and another triangle of the same mesh
             inner.Add(Physics.Raycast(Vector3.zero, Vector3.forward, out var h, 3f, Physics.AllLayers) ? h.Collider!.Name : "miss");
             inner.Add(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out h, 20f, Physics.AllLayers) ? h.Collider!.Name : "miss");
-            inner.Add(Physics.Raycast(new Vector3(3.8f, 10f, 5.9f), Vector3.down, out h, 20f, 1 << Layers.Terrain) ? $"{h.Collider!.Name} {h.TriangleIndex}" : "miss");
+            inner.Add(Physics.Raycast(new Vector3(3.8f, 10f, 5.9f), Vector3.down, out h, 20f, 1 << TerrainLayer) ? $"{h.Collider!.Name} {h.TriangleIndex}" : "miss");
             inner.Add(string.Join(",", Physics.OverlapSphere(new Vector3(3.2f, 2f, 5.3f), 0.2f, Physics.AllLayers).Select(c => c.Name)));
             return true;
         }
 
-        Assert.True(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out var hit, 20f, 1 << Layers.Terrain, Nested));
+        Assert.True(Physics.Raycast(new Vector3(3.2f, 10f, 5.3f), Vector3.down, out var hit, 20f, 1 << TerrainLayer, Nested));
         Assert.Equal(("grid", 2 * (5 * 8 + 3), 10f), (hit.Collider!.Name, hit.TriangleIndex, hit.Distance));
         Assert.Equal(new[] { "miss", "ore", $"grid {2 * (5 * 8 + 3) + 1}", "ore" }, inner);
 
         inner.Clear();
-        Assert.Equal(new[] { "grid" }, Physics.OverlapSphere(new Vector3(3.2f, 0f, 5.3f), 0.5f, 1 << Layers.Terrain, Nested).Select(c => c.Name));
+        Assert.Equal(new[] { "grid" }, Physics.OverlapSphere(new Vector3(3.2f, 0f, 5.3f), 0.5f, 1 << TerrainLayer, Nested).Select(c => c.Name));
         Assert.Equal(4, inner.Count);
     }
 
@@ -249,20 +249,20 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Sphere_and_box_overlaps_find_touching_colliders_by_mask()
     {
-        Box("ore", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), Layers.Ores);
+        Box("ore", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), OresLayer);
         MeshObject("terrain", Grid(6, 0f, -3f, -3f));
         var ball = new GameObject("ball");
         ball.Transform.Position = new Vector3(3, 1, 0);
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
 
         // the ore's centre is 1.5 above the ground: terrain within 1.9 but not within 1.4
-        Assert.True(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 1.9f, 1 << Layers.Terrain));
-        Assert.False(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 1.4f, 1 << Layers.Terrain));
-        Assert.True(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 0.1f, 1 << Layers.Ores));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 1.9f, 1 << TerrainLayer));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 1.4f, 1 << TerrainLayer));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 1.5f, 0), 0.1f, 1 << OresLayer));
 
         var names = Physics.OverlapSphere(new Vector3(1.5f, 1f, 0), 1.3f).Select(c => c.Name).OrderBy(n => n).ToArray();
         Assert.Equal(new[] { "ball", "ore", "terrain" }, names);
-        Assert.Equal(new[] { "ore" }, Physics.OverlapSphere(new Vector3(1.5f, 1f, 0), 1.3f, 1 << Layers.Ores).Select(c => c.Name));
+        Assert.Equal(new[] { "ore" }, Physics.OverlapSphere(new Vector3(1.5f, 1f, 0), 1.3f, 1 << OresLayer).Select(c => c.Name));
         Assert.Empty(Physics.OverlapSphere(new Vector3(1.5f, 3f, 0), 0.5f));
 
         // a thin box above the ground, then turned so one corner dips into it

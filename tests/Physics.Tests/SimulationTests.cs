@@ -212,11 +212,11 @@ public class SimulationTests : PhysicsTest
     [Fact]
     public void Ignored_layer_pairs_do_not_collide()
     {
-        Physics.IgnoreLayerCollision(Layers.Tool, Layers.Ground);
-        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), Layers.Ground);
-        MeshObject("terrain", Grid(4, -3f, -2f, -2f), Layers.Ground);
+        Physics.IgnoreLayerCollision(ToolLayer, GroundLayer);
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), GroundLayer);
+        MeshObject("terrain", Grid(4, -3f, -2f, -2f), GroundLayer);
         var (ghost, _) = Body<SphereCollider>("ghost", new Vector3(0, 1, 0));
-        ghost.Layer = Layers.Tool;
+        ghost.Layer = ToolLayer;
         var (solid, _) = Body<SphereCollider>("solid", new Vector3(1, 1, 1));
         Steps(100);
         Assert.True(ghost.Transform.Position.y < -4f);

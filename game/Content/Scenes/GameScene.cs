@@ -125,7 +125,7 @@ public static partial class GameScene
         foreach (var ore in level.Ores)
         {
             counts[ore.Type] = counts.GetValueOrDefault(ore.Type) + 1;
-            var go = new GameObject($"{ore.Type} {counts[ore.Type]}") { Layer = Layers.Ores };
+            var go = new GameObject($"{ore.Type} {counts[ore.Type]}") { Layer = GameLayers.Ores };
             go.SetActive(false);
             go.Transform.SetParent(oresRoot.Transform, false);
             go.Transform.LocalPosition = ore.LocalPosition;
@@ -145,7 +145,7 @@ public static partial class GameScene
     public static void BuildPadAndStations(Parts parts)
     {
         var start = LevelGenerator.StartPoint;
-        var pad = new GameObject("StartPad") { Layer = Layers.Ground };
+        var pad = new GameObject("StartPad") { Layer = GameLayers.Ground };
         // Its top is the start point's height; its foot reaches well into the ground.
         var size = StartLayout.PadSize;
         pad.Transform.Position = new Vector3(start.x, start.y - size.y * 0.5f, start.z);
@@ -168,7 +168,7 @@ public static partial class GameScene
     public static GameObject AddStation(Transform pad, string name, string tag, string label, Vector3 offset, StationKind kind)
     {
         var color = StationModels.ColorOf(kind);
-        var station = new GameObject(name) { Layer = Layers.Ground };
+        var station = new GameObject(name) { Layer = GameLayers.Ground };
         station.Transform.SetParent(pad, false);
         station.Transform.LocalPosition = offset + new Vector3(0f, 2.25f, 0f);
         var machineSize = new Vector3(2f, 2f, 1.2f);

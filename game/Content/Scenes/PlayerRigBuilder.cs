@@ -26,18 +26,18 @@ public static class PlayerRigBuilder
 
     private static int NamedLayer(string name)
     {
-        int layer = Layers.Add(name);
+        int layer = GameLayers.Add(name);
         if (layer >= 0) return layer;
         Log.Warning($"PlayerRigBuilder: the layer table is full; \"{name}\" pieces go on the Default layer.");
         return Layers.Default;
     }
 
     /// <summary>What the feet stand on.</summary>
-    public static int GroundMask => Mask(Layers.Default, Layers.Ground, Layers.Terrain, StairLayer);
+    public static int GroundMask => Mask(Layers.Default, GameLayers.Ground, GameLayers.Terrain, StairLayer);
     /// <summary>What stops the player in front (front box) and in flight (fly ray).</summary>
-    public static int ForwardMask => Mask(Layers.Default, Layers.Terrain);
+    public static int ForwardMask => Mask(Layers.Default, GameLayers.Terrain);
     /// <summary>What pulls the camera in.</summary>
-    public static int CameraMask => Mask(Layers.Default, Layers.Ground, Layers.Terrain, StairLayer);
+    public static int CameraMask => Mask(Layers.Default, GameLayers.Ground, GameLayers.Terrain, StairLayer);
 
     /// <summary>The player's tuning values.</summary>
     public static PlayerConfig DefaultConfig() => new()

@@ -53,7 +53,7 @@ public class TouchManager : Behaviour, IInputConsumer
         }
         if (!Physics.Raycast(cameraMain.Position, cameraMain.Forward, out RaycastHit hit, PickRange)) return;
         var collider = hit.Collider;
-        if (collider == null || collider.GameObject.Layer != Layers.Ores) return;
+        if (collider == null || collider.GameObject.Layer != GameLayers.Ores) return;
         var ore = collider.GameObject.GetComponent<Ores>();
         if (ore != null) ore.OnClick();
     }

@@ -43,7 +43,7 @@ public class ControllerAndDynamiteTests
     public void A_thrown_stick_starts_twenty_units_above_the_last_aimed_point()
     {
         using var w = new DigWorld(terrain: false);
-        DigWorld.Box(new Vector3(10, -5.5f, 3), new Vector3(20, 1, 20), Layers.Terrain, "Terrain");
+        DigWorld.Box(new Vector3(10, -5.5f, 3), new Vector3(20, 1, 20), GameLayers.Terrain, "Terrain");
         w.Aim(new Vector3(10, 0, 3 - 0.001f), new Vector3(10, -5, 3));
         Assert.Equal(new Vector3(10, -5, 3), w.Bridge.hit.Point);
         w.Controller.OnBoom();

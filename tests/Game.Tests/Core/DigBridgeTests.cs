@@ -10,10 +10,10 @@ public class DigBridgeTests
     /// <summary>Blocker layer and distance (or none), terrain distance (or none): expected allowed flag and whole distance.</summary>
     public static TheoryData<int, float, float, bool, int> Aims => new()
     {
-        { Layers.Ground, 300f, 350f, false, 0 },   // a blocker within 400 stops the aim
+        { GameLayers.Ground, 300f, 350f, false, 0 },   // a blocker within 400 stops the aim
         { Layers.Default, 150f, 160f, false, 0 },
-        { Layers.Ores, 5f, 10f, true, 10 },        // other layers do not block; the distance is to the terrain
-        { Layers.Tool, 5f, 12.9f, true, 12 },      // whole units, fraction dropped
+        { GameLayers.Ores, 5f, 10f, true, 10 },        // other layers do not block; the distance is to the terrain
+        { GameLayers.Tool, 5f, 12.9f, true, 12 },      // whole units, fraction dropped
         { -1, 0f, 18f, true, 18 },                 // exactly the allowed distance
         { -1, 0f, 18.01f, false, 18 },             // a hair farther
         { -1, 0f, -1f, false, 0 },                 // nothing to dig
@@ -25,7 +25,7 @@ public class DigBridgeTests
     {
         using var w = new DigWorld(terrain: false);
         if (blockerLayer >= 0) DigWorld.Box(new Vector3(0, 0, blockerAt + 0.5f), new Vector3(4, 4, 1), blockerLayer);
-        if (terrainAt > 0) DigWorld.Box(new Vector3(0, 0, terrainAt + 0.5f), new Vector3(40, 40, 1), Layers.Terrain, "Terrain");
+        if (terrainAt > 0) DigWorld.Box(new Vector3(0, 0, terrainAt + 0.5f), new Vector3(40, 40, 1), GameLayers.Terrain, "Terrain");
         w.Aim(Eye, new Vector3(0, 0, 1));
         Assert.Equal(18, GameManager.Instance!.GameConfig.distance_digging);
         Assert.Equal((!allowed, distance), (w.Bridge.cannotDigging, w.Bridge.distance_current));
@@ -35,8 +35,8 @@ public class DigBridgeTests
     public void A_far_blocker_stops_the_aim_and_the_stroke_falls_back_on_it()
     {
         using var w = new DigWorld(terrain: false);
-        DigWorld.Box(new Vector3(0, 0, 300.5f), new Vector3(4, 4, 1), Layers.Ground);
-        DigWorld.Box(new Vector3(0, 0, 310.5f), new Vector3(40, 40, 1), Layers.Terrain, "Terrain");
+        DigWorld.Box(new Vector3(0, 0, 300.5f), new Vector3(4, 4, 1), GameLayers.Ground);
+        DigWorld.Box(new Vector3(0, 0, 310.5f), new Vector3(40, 40, 1), GameLayers.Terrain, "Terrain");
         w.Aim(Eye, new Vector3(0, 0, 1));
         Assert.True(w.Bridge.cannotDigging);
         // The stroke's own blocker test reaches only 200 units; the aim's verdict still refuses it.

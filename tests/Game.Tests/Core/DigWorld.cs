@@ -94,7 +94,7 @@ public sealed class DigWorld : IDisposable
     public static float HoleDepth(float x, float z)
     {
         Physics.SyncTransforms();
-        return Physics.Raycast(new Vector3(x, Top + 20f, z), Vector3.down, out var hit, 100f, 1 << Layers.Terrain)
+        return Physics.Raycast(new Vector3(x, Top + 20f, z), Vector3.down, out var hit, 100f, 1 << GameLayers.Terrain)
             ? Top - hit.Point.y : float.NaN;
     }
 
