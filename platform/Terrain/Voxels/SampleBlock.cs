@@ -16,10 +16,13 @@ public sealed class SampleBlock
 {
     internal struct Piece
     {
-        public short[] Dist;
+        /// <summary>Null for a part outside the volume, computed from <see cref="Field"/> when its rows are asked for.</summary>
+        public short[]? Dist;
         public byte[] Weights;
         public byte[]? Holes;
         public int Src, Dst, Run, Rows, Slabs, SrcRow, SrcSlab;
+        /// <summary>Grid coordinates of the first sample (parts outside the volume).</summary>
+        public int X0, Y0, Z0;
     }
 
     public int P;
@@ -36,6 +39,7 @@ public sealed class SampleBlock
     internal int PieceCount;
     internal readonly VoxelBlock Fill = new();
     internal readonly FieldScratch Cull = new();
+    internal UntouchedField? Field;
 
     internal void Prepare(int p, int layers)
     {
@@ -88,6 +92,11 @@ public sealed class SampleBlock
         for (int pi = 0; pi < PieceCount; pi++)
         {
             ref var pc = ref Pieces[pi];
+            if (pc.Dist == null)
+            {
+                FillRows(ref pc, distRows);
+                continue;
+            }
             ref short src = ref MemoryMarshal.GetArrayDataReference(pc.Dist);
             ref byte srcW = ref MemoryMarshal.GetArrayDataReference(pc.Weights);
             uint dBytes = (uint)(pc.Run * 2), wBytes = (uint)(pc.Run * layers);
@@ -106,6 +115,24 @@ public sealed class SampleBlock
                     if (weightRows[flag] != 0)
                         Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref wts, di * layers), ref Unsafe.Add(ref srcW, si * layers), wBytes);
                 }
+            }
+        }
+    }
+
+    /// <summary>Computes the marked rows of a part outside the volume from the untouched field (distances only).</summary>
+    void FillRows(ref Piece pc, byte[] distRows)
+    {
+        int p = P, layers = Layers;
+        for (int z = 0; z < pc.Slabs; z++)
+        {
+            int di = pc.Dst + z * p * p;
+            for (int y = 0; y < pc.Rows; y++, di += p)
+            {
+                if (distRows[di / p] == 0) continue;
+                int gx = pc.X0, gy = pc.Y0 + y, gz = pc.Z0 + z;
+                Fill.Set(gx, gy, gz, pc.Run, 1, 1, layers);
+                Field!.Fill(Fill, gx, gx + pc.Run - 1, gy, gy, gz, gz, Cull);
+                for (int i = 0; i < pc.Run; i++) Dist[di + i] = (short)MathF.Round(Fill.Dist[i] * UntouchedField.Quantum);
             }
         }
     }

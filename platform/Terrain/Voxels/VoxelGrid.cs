@@ -243,14 +243,16 @@ public sealed class VoxelGrid
     /// Starts reading the cube of p³ samples whose lowest corner is (ox, oy, oz) into a block: fills
     /// its sign masks from the chunks, and notes where each part comes from for
     /// <see cref="SampleBlock.CopyRows"/>. Parts of untouched chunks that are neither stored nor cached
-    /// are computed from the untouched field into the block at once; past the volume only samples one
-    /// step outside it are (the rest of the block stays as it was). With <paramref name="cached"/>,
+    /// are computed from the untouched field into the block at once. Past the volume the mesher needs
+    /// only distances one step outside it: those are computed by the copy, for the rows it asks for;
+    /// their sign bits stay clear (no cell there counts). With <paramref name="cached"/>,
     /// untouched chunks are read through the cache (one thread at a time, under <see cref="Sync"/>).
     /// </summary>
     internal void ReadSigns(SampleBlock b, int ox, int oy, int oz, int p, bool cached)
     {
         int layers = Layers;
         b.Prepare(p, layers);
+        b.Field = Untouched;
         var signs = b.Signs;
         int x1e = ox + p - 1, y1e = oy + p - 1, z1e = oz + p - 1;
         for (int cz = FloorDiv(oz, N); cz <= FloorDiv(z1e, N); cz++)
@@ -275,17 +277,22 @@ public sealed class VoxelGrid
                         src = _cache.Dist[slot];
                         srcW = _cache.Weights[slot];
                     }
+                    else if (!inStore)
+                    {
+                        // Outside the volume the mesher reads only distances one step past its faces (the
+                        // gradient there), and only in rows with vertices: computed when those are known.
+                        x0 = Math.Max(x0, -1); y0 = Math.Max(y0, -1); z0 = Math.Max(z0, -1);
+                        x1 = Math.Min(x1, CellsX + 1); y1 = Math.Min(y1, CellsY + 1); z1 = Math.Min(z1, CellsZ + 1);
+                        if (x0 > x1 || y0 > y1 || z0 > z1) continue;
+                        b.Pieces[b.PieceCount++] = new SampleBlock.Piece
+                        {
+                            Weights = b.Weights, Dst = ((z0 - oz) * p + (y0 - oy)) * p + (x0 - ox),
+                            Run = x1 - x0 + 1, Rows = y1 - y0 + 1, Slabs = z1 - z0 + 1, X0 = x0, Y0 = y0, Z0 = z0,
+                        };
+                        continue;
+                    }
                     else
                     {
-                        // Outside the volume the mesher reads only the gradient's samples one step past its faces.
-                        if (!inStore)
-                        {
-                            x0 = Math.Max(x0, -1); y0 = Math.Max(y0, -1); z0 = Math.Max(z0, -1);
-                            x1 = Math.Min(x1, CellsX + 1); y1 = Math.Min(y1, CellsY + 1); z1 = Math.Min(z1, CellsZ + 1);
-                            if (x0 > x1 || y0 > y1 || z0 > z1) continue;
-                            run = x1 - x0 + 1; rowsY = y1 - y0 + 1; slabs = z1 - z0 + 1;
-                            shift = x0 - ox;
-                        }
                         var fill = b.Fill;
                         fill.Set(x0, y0, z0, run, rowsY, slabs, layers);
                         Untouched.Fill(fill, x0, x1, y0, y1, z0, z1, b.Cull);
