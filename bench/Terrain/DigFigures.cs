@@ -129,8 +129,18 @@ public static class DigFigures
                 }
             }
         }
+        // Allocation once the chunks are stored: dig and fill back at one spot.
+        scene.Fresh();
+        var spot = scene.HitPoint(0);
+        long steady = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            scene.Master.Modify(spot, BrushType.Sphere, i % 2 == 0 ? ActionType.Dig : ActionType.Add, 0, 1f, size);
+            if (i >= 40) steady += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
         Console.WriteLine($"sync stroke size {size}: {Median(total):0.000} ms median over {total.Count} (edit {Median(edit):0.000}, mesh {Median(mesh):0.000}, " +
-            $"put on chunks {Median(put):0.000}, colliders {Median(coll):0.000}; {Median(chunks):0} chunks remeshed; Modify alone {Median(modify):0.000}); {allocated / (double)strokes:0} B allocated per stroke");
+            $"put on chunks {Median(put):0.000}, colliders {Median(coll):0.000}; {Median(chunks):0} chunks remeshed; Modify alone {Median(modify):0.000}); {allocated / (double)strokes:0} B allocated per stroke on fresh ground, {steady / 200.0:0} B digging and filling one spot");
     }
 
     /// <summary>The main thread's share of an asynchronous stroke: the request, the meshes put on the chunks, the colliders.</summary>

@@ -159,4 +159,31 @@ public class MeshingTests
             }
         Assert.True(sawPainted);
     }
+
+    [Fact]
+    public void Boxes_the_untouched_field_calls_one_sided_are_so_sample_by_sample()
+    {
+        // Hills from 12 to 24 and a cave around (40, 10, 40): boxes above, below, straddling, by the cave.
+        var t = Hills();
+        var caved = Flat(20f, volumes: new[] { TerrainVolume.Sphere(new Vector3(40, 10, 40), 4f) });
+        int oneSided = 0;
+        foreach (var terrain in new[] { t, caved })
+        for (int z = -2; z < 64; z += 9)
+        for (int y = -2; y < 40; y += 5)
+        for (int x = -2; x < 64; x += 9)
+        {
+            if (!terrain.Grid.Untouched.IsUniform(x, x + 7, y, y + 7, z, z + 7, out bool solid)) continue;
+            oneSided++;
+            var b = new VoxelBlock();
+            b.Set(x, y, z, 8, 8, 8, terrain.Grid.Layers);
+            terrain.Grid.Untouched.Fill(b, x, x + 7, y, y + 7, z, z + 7, new FieldScratch());
+            for (int i = 0; i < b.Count; i++) Assert.Equal(solid, b.Dist[i] < 0f);
+        }
+        Assert.InRange(oneSided, 100, int.MaxValue);
+        // Near the cave nothing is called one-sided, even deep in the ground.
+        Assert.False(caved.Grid.Untouched.IsUniform(36, 44, 6, 14, 36, 44, out _));
+        Assert.True(caved.Grid.Untouched.IsUniform(0, 8, 2, 10, 0, 8, out bool deep) && deep);
+        Assert.True(caved.Grid.Untouched.IsUniform(0, 8, 21, 29, 0, 8, out bool high) && !high);
+        Assert.False(caved.Grid.Untouched.IsUniform(0, 8, 15, 25, 0, 8, out _));
+    }
 }

@@ -87,6 +87,54 @@ public sealed class UntouchedField
         return (short)MathF.Round(c * Quantum);
     }
 
+    /// <summary>
+    /// True when every sample of [x0..x1]×[y0..y1]×[z0..z1] (grid coordinates) surely lies on one side,
+    /// <paramref name="solid"/> telling which: no authored volume comes near, and the box lies wholly
+    /// above the height field or at least one voxel below it. False says nothing.
+    /// </summary>
+    public bool IsUniform(int x0, int x1, int y0, int y1, int z0, int z1, out bool solid)
+    {
+        solid = false;
+        var bmin = new Vector3(x0, y0, z0) * _voxel;
+        var bmax = new Vector3(x1, y1, z1) * _voxel;
+        for (int i = 0; i < _volumes.Length; i++)
+        {
+            var mn = _volMin[i];
+            var mx = _volMax[i];
+            if (mx.X >= bmin.X && mn.X <= bmax.X && mx.Y >= bmin.Y && mn.Y <= bmax.Y && mx.Z >= bmin.Z && mn.Z <= bmax.Z) return false;
+        }
+        float hmin, hmax;
+        if (_hx < 2 || _hz < 2)
+        {
+            hmin = hmax = _heights[0];
+        }
+        else
+        {
+            // Heights between grid points are blends of the four around, so the points over the box bound them.
+            int i0 = (int)MathF.Floor(Math.Clamp(bmin.X / _sizeX, 0f, 1f) * (_hx - 1));
+            int i1 = Math.Min(_hx - 1, (int)MathF.Ceiling(Math.Clamp(bmax.X / _sizeX, 0f, 1f) * (_hx - 1)));
+            int j0 = (int)MathF.Floor(Math.Clamp(bmin.Z / _sizeZ, 0f, 1f) * (_hz - 1));
+            int j1 = Math.Min(_hz - 1, (int)MathF.Ceiling(Math.Clamp(bmax.Z / _sizeZ, 0f, 1f) * (_hz - 1)));
+            hmin = float.MaxValue;
+            hmax = float.MinValue;
+            for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                float h = _heights[j * _hx + i];
+                hmin = MathF.Min(hmin, h);
+                hmax = MathF.Max(hmax, h);
+            }
+        }
+        if (!float.IsFinite(hmin) || !float.IsFinite(hmax)) return false;
+        if (bmin.Y > hmax) return true;
+        if (bmax.Y > hmin - _voxel) return false;
+        // At least a voxel deep: solid once the slope factor cannot round the distance to zero.
+        float rise = hmax - hmin;
+        float g2 = rise * rise * (1f / (_cellX * _cellX) + 1f / (_cellZ * _cellZ));
+        solid = Quantum / MathF.Sqrt(1f + g2) >= 1f;
+        return solid;
+    }
+
     /// <summary>Height of the height field at a terrain-local point, and the slope factor 1/sqrt(1+|grad|²).</summary>
     public float HeightAt(float x, float z, out float slopeFactor)
     {

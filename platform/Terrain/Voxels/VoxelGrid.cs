@@ -255,6 +255,12 @@ public sealed class VoxelGrid
         b.Field = Untouched;
         var signs = b.Signs;
         int x1e = ox + p - 1, y1e = oy + p - 1, z1e = oz + p - 1;
+        if (UniformUntouched(ox, oy, oz, x1e, y1e, z1e, out bool solid))
+        {
+            // One side only: no part needs reading.
+            if (solid) Array.Fill(signs, p == 64 ? ulong.MaxValue : (1UL << p) - 1, 0, p * p);
+            return;
+        }
         for (int cz = FloorDiv(oz, N); cz <= FloorDiv(z1e, N); cz++)
         {
             int z0 = Math.Max(oz, cz * N), z1 = Math.Min(z1e, cz * N + N - 1);
@@ -326,6 +332,17 @@ public sealed class VoxelGrid
                 }
             }
         }
+    }
+
+    /// <summary>True when no chunk of the box is stored and the untouched field puts all of it on one side.</summary>
+    bool UniformUntouched(int x0, int y0, int z0, int x1, int y1, int z1, out bool solid)
+    {
+        solid = false;
+        for (int cz = FloorDiv(z0, N); cz <= FloorDiv(z1, N); cz++)
+        for (int cy = FloorDiv(y0, N); cy <= FloorDiv(y1, N); cy++)
+        for (int cx = FloorDiv(x0, N); cx <= FloorDiv(x1, N); cx++)
+            if (InStore(cx, cy, cz) && _chunks[StoreIndex(cx, cy, cz)] != null) return false;
+        return Untouched.IsUniform(x0, x1, y0, y1, z0, z1, out solid);
     }
 
     bool InStore(int cx, int cy, int cz) => cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ;
