@@ -65,7 +65,7 @@ public static class GameTemplates
         return go;
     }
 
-    /// <summary>A red stick with a trigger that falls onto the terrain.</summary>
+    /// <summary>A stick of dynamite with a lit fuse and a trigger, falling onto the terrain.</summary>
     private static GameObject BuildDynamite(LevelSettings level)
     {
         var go = new GameObject(Dynamite) { Tag = "Missile", Layer = Layers.Default };
@@ -78,16 +78,12 @@ public static class GameTemplates
         var trigger = go.AddComponent<SphereCollider>();
         trigger.Radius = 0.6f;
         trigger.IsTrigger = true;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.16f, 0.6f, 0.16f));
-        go.AddComponent<MeshRenderer>().Material = new Material("Standard")
-        {
-            Name = "Dynamite", Color = new Color(0.85f, 0.12f, 0.08f, 1f), Emission = new Color(0.3f, 0.04f, 0.02f, 1f),
-        };
+        go.AddComponent<MeshFilter>().Mesh = ToolModels.Dynamite;
+        go.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
         var fuse = new GameObject("Fuse");
         fuse.Transform.SetParent(go.Transform, false);
-        fuse.Transform.LocalPosition = new Vector3(0f, 0.34f, 0f);
-        fuse.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.03f, 0.1f, 0.03f));
-        fuse.AddComponent<MeshRenderer>().Material = new Material("Unlit") { Name = "Fuse", Color = new Color(1f, 0.85f, 0.3f, 1f), Unlit = true };
+        fuse.AddComponent<MeshFilter>().Mesh = ToolModels.Spark;
+        fuse.AddComponent<MeshRenderer>().Material = GameMeshes.Glow;
         go.AddComponent<Boom>().Setup(body, level.DynamiteDeltaScale, level.DynamiteSpeed);
         return go;
     }
@@ -109,10 +105,30 @@ public static class GameTemplates
         fire.StartColor = new Color(1f, 0.75f, 0.25f, 1f);
         fire.EndColor = new Color(0.35f, 0.3f, 0.28f, 0f);
         fire.GravityModifier = 0.6f;
+        // dark smoke rolling out after the flash
+        var smokeObject = new GameObject("Smoke");
+        smokeObject.Transform.SetParent(go.Transform, false);
+        var smoke = smokeObject.AddComponent<ParticleSystem>();
+        smoke.PlayOnAwake = false;
+        smoke.BurstCount = 40;
+        smoke.Duration = 0.3f;
+        smoke.StartLifetime = 2.2f;
+        smoke.StartSpeed = 2.5f;
+        smoke.StartSize = 1.1f;
+        smoke.EndSizeFactor = 2.2f;
+        smoke.Spread = 1f;
+        smoke.StartColor = new Color(0.32f, 0.28f, 0.25f, 0.8f);
+        smoke.EndColor = new Color(0.16f, 0.15f, 0.14f, 0f);
+        smoke.GravityModifier = -0.15f;
+        // the flash lights the hole around it, then fades
         var light = go.AddComponent<Light>();
-        light.Color = new Color(1f, 0.7f, 0.3f, 1f);
-        light.Intensity = 3f;
-        light.Range = 14f;
+        light.Color = new Color(1f, 0.72f, 0.35f, 1f);
+        light.Intensity = 0f;
+        light.Range = 16f;
+        var flash = go.AddComponent<FlashFade>();
+        flash.flash = light;
+        flash.peak = 3.5f;
+        flash.duration = 0.9f;
         return go;
     }
 }

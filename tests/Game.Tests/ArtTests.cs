@@ -97,4 +97,33 @@ public class ArtTests
         var bottom = light.At(50f).Ambient;
         Assert.True(top.r > top.b && bottom.b > bottom.r);
     }
+
+    [Fact]
+    public void The_explosions_flash_starts_at_its_peak_and_dies_out_within_its_time()
+    {
+        var flash = new GameObject("Flash").AddComponent<FlashFade>();
+        flash.peak = 3f;
+        flash.duration = 0.8f;
+        Assert.Equal(3f, flash.IntensityAt(0f));
+        float previous = 3f;
+        for (float t = 0.05f; t < 0.8f; t += 0.05f)
+        {
+            float i = flash.IntensityAt(t);
+            Assert.InRange(i, 0f, previous);
+            previous = i;
+        }
+        Assert.Equal(0f, flash.IntensityAt(0.8f));
+        Assert.Equal(0f, flash.IntensityAt(5f));
+        flash.duration = 0f;
+        Assert.Equal(0f, flash.IntensityAt(0f));
+    }
+
+    [Fact]
+    public void The_ore_glow_breathes_around_its_steady_strength_each_kind_out_of_step()
+    {
+        var glint = new GameObject("Glint").AddComponent<OreGlint>();
+        var samples = Enumerable.Range(0, 240).Select(i => i * 0.01f).ToList();
+        foreach (var t in samples) Assert.InRange(glint.Strength(t, 3), 1f - glint.depth - 1e-5f, 1f + glint.depth + 1e-5f);
+        Assert.Contains(samples, t => MathF.Abs(glint.Strength(t, 0) - glint.Strength(t, 5)) > 0.1f);
+    }
 }

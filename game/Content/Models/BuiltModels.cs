@@ -33,7 +33,8 @@ public static class BuiltModels
             var b = new ModelBuilder();
             var h = size * 0.5f;
             const float deck = 0.12f;
-            b.Box(new Vector3(0f, -deck * 0.5f, 0f), new Vector3(size.x, size.y - deck, size.z), Concrete);
+            // the footing's top is under the deck: left out, so the deck's pixels are drawn once
+            b.Box(new Vector3(0f, -deck * 0.5f, 0f), new Vector3(size.x, size.y - deck, size.z), Quaternion.identity, Concrete, openTop: true);
             int planks = Math.Max(1, (int)MathF.Round(size.z / 0.8f));
             float w = size.z / planks;
             for (int i = 0; i < planks; i++)
@@ -101,7 +102,7 @@ public static class BuiltModels
             for (int i = 0; i < steps; i++)
             {
                 float h = rise * (i + 1);
-                b.Box(new Vector3(0f, (h - tread) * 0.5f, run * (i + 0.5f)), new Vector3(width - 0.16f, h - tread, run), Concrete);
+                b.Box(new Vector3(0f, (h - tread) * 0.5f, run * (i + 0.5f)), new Vector3(width - 0.16f, h - tread, run), Quaternion.identity, Concrete, openTop: true);
                 b.Box(new Vector3(0f, h - tread * 0.5f, run * (i + 0.5f)), new Vector3(width - 0.16f, tread, run), i % 2 == 0 ? Plank : PlankDark);
                 b.Box(new Vector3(0f, h - tread * 0.5f, run * i + 0.03f), new Vector3(width - 0.16f, tread + 0.01f, 0.06f), Beam);
                 foreach (float s in new[] { -1f, 1f })

@@ -39,17 +39,18 @@ internal sealed class ModelBuilder
     /// <summary>A box of the given size around the centre, turned by the rotation.</summary>
     public void Box(Vector3 centre, Vector3 size, Color color, Color? top = null) => Box(centre, size, Quaternion.identity, color, top);
 
-    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, Color? top = null)
+    /// <param name="openTop">Leaves the top face out, for a box whose top something else covers.</param>
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color, Color? top = null, bool openTop = false)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => centre + rotation * new Vector3(x * h.x, y * h.y, z * h.z);
         var t = top ?? color;
-        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), t);      // top
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // bottom
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color); // back (-z)
-        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color);     // front (+z)
-        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color); // left
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);     // right
+        if (!openTop) Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), t);
+        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
+        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color);
+        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color);
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);
     }
 
     /// <summary>

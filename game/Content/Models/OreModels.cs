@@ -80,10 +80,10 @@ public static class OreModels
         }
     }
 
-    /// <summary>The kinds whose material has been made, for the glint that pulses them.</summary>
-    internal static IReadOnlyList<(OresType Type, Material Material)> MadeMaterials()
+    /// <summary>The kind's material when it has been made, else null (for the glint that pulses them).</summary>
+    internal static Material? MadeMaterial(OresType type)
     {
-        lock (Gate) return Materials.Select(kv => (kv.Key, kv.Value)).ToList();
+        lock (Gate) return Materials.GetValueOrDefault(type);
     }
 
     private static void Shape(ModelBuilder b, OresType type)

@@ -120,6 +120,7 @@ public static partial class GameScene
         var level = Level;
         var oresRoot = new GameObject("Ores");
         oresRoot.Transform.SetParent(parts.TerrainRoot, false);
+        oresRoot.AddComponent<OreGlint>();
         var counts = new Dictionary<OresType, int>();
         var table = Content.OresData;
         foreach (var ore in level.Ores)
@@ -239,16 +240,10 @@ public static partial class GameScene
         var model = new GameObject("ShovelModel");
         model.Transform.SetParent(pivot.Transform, false);
         model.Transform.LocalPosition = new Vector3(0f, 0f, s.ShovelZStart);
-        var handle = new GameObject("Handle");
-        handle.Transform.SetParent(model.Transform, false);
-        handle.Transform.LocalRotation = Quaternion.Euler(60f, 0f, 0f);
-        handle.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.05f, 0.05f, 0.6f));
-        handle.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Shovel handle", new Color(0.5f, 0.33f, 0.18f, 1f));
-        var blade = new GameObject("Blade");
-        blade.Transform.SetParent(model.Transform, false);
-        blade.Transform.LocalPosition = new Vector3(0f, -0.22f, 0.2f);
-        blade.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.2f, 0.02f, 0.25f));
-        blade.AddComponent<MeshRenderer>().Material = GameMeshes.Plain("Shovel blade", new Color(0.7f, 0.72f, 0.75f, 1f));
+        var tool = new GameObject("Shovel");
+        tool.Transform.SetParent(model.Transform, false);
+        tool.AddComponent<MeshFilter>().Mesh = ToolModels.Shovel;
+        tool.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
         var shovel = pivot.AddComponent<Shovel>();
         shovel.Setup(model.Transform, s.ShovelZ, s.ShovelZStart);
         parts.Shovel = shovel;
