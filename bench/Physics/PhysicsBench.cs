@@ -8,28 +8,8 @@ namespace DeepMine.Bench;
 internal static class PhysicsWorlds
 {
     /// <summary>A rolling height field of n × n unit cells (2 n² triangles) with its corner at (x0, z0).</summary>
-    public static Mesh HeightField(int n, float x0, float z0)
-    {
-        var verts = new Vector3[(n + 1) * (n + 1)];
-        for (int j = 0; j <= n; j++)
-            for (int i = 0; i <= n; i++)
-            {
-                float x = x0 + i, z = z0 + j;
-                verts[j * (n + 1) + i] = new Vector3(x, 3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f) + MathF.Sin(x * 0.7f + z * 0.5f) * 0.5f, z);
-            }
-        var tris = new int[n * n * 6];
-        int k = 0;
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var m = new Mesh();
-        m.SetAll(verts, new Vector3[verts.Length], tris);
-        return m;
-    }
+    public static Mesh HeightField(int n, float x0, float z0) =>
+        Mesh.CreateGrid(n, 0f, x0, z0, static (x, z) => 3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.07f) + MathF.Sin(x * 0.7f + z * 0.5f) * 0.5f);
 
     /// <summary>8 × 5 chunks of 50 × 50 cells: 200,000 triangles over 400 × 250 units, on the terrain layer.</summary>
     public static void Build()

@@ -26,29 +26,9 @@ public abstract class PhysicsTest : IDisposable
         return go;
     }
 
-    /// <summary>A flat grid of n × n unit cells at height <paramref name="y"/>, its corner at (x0, y, z0); cell (i, j) holds triangles 2(j n + i) and 2(j n + i) + 1.</summary>
-    protected static Mesh Grid(int n, float y = 0f, float x0 = 0f, float z0 = 0f, Func<float, float, float>? height = null)
-    {
-        var verts = new Vector3[(n + 1) * (n + 1)];
-        for (int j = 0; j <= n; j++)
-            for (int i = 0; i <= n; i++)
-            {
-                float x = x0 + i, z = z0 + j;
-                verts[j * (n + 1) + i] = new Vector3(x, y + (height?.Invoke(x, z) ?? 0f), z);
-            }
-        var tris = new int[n * n * 6];
-        int k = 0;
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var m = new Mesh();
-        m.SetAll(verts, new Vector3[verts.Length], tris);
-        return m;
-    }
+    /// <summary>A grid of n × n unit cells at height <paramref name="y"/>, its corner at (x0, y, z0); see <see cref="Mesh.CreateGrid"/>.</summary>
+    protected static Mesh Grid(int n, float y = 0f, float x0 = 0f, float z0 = 0f, Func<float, float, float>? height = null) =>
+        Mesh.CreateGrid(n, y, x0, z0, height);
 
     protected static (GameObject go, MeshCollider collider) MeshObject(string name, Mesh mesh, int layer = TerrainLayer)
     {

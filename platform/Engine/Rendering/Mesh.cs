@@ -118,6 +118,36 @@ public sealed class Mesh
         return m;
     }
 
+    /// <summary>
+    /// A grid of <paramref name="cells"/> × <paramref name="cells"/> unit cells in the x-z plane at height
+    /// <paramref name="y"/> (plus <paramref name="height"/> of x and z when given), its corner at
+    /// (<paramref name="x0"/>, <paramref name="z0"/>). Cell (i, j) holds triangles 2(j·cells + i) and 2(j·cells + i) + 1.
+    /// </summary>
+    public static Mesh CreateGrid(int cells, float y = 0f, float x0 = 0f, float z0 = 0f, Func<float, float, float>? height = null)
+    {
+        int n = Math.Max(cells, 0);
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float x = x0 + i, z = z0 + j;
+                verts[j * (n + 1) + i] = new Vector3(x, y + (height?.Invoke(x, z) ?? 0f), z);
+            }
+        var tris = new int[n * n * 6];
+        int k = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
+        var m = new Mesh { Name = "Grid" };
+        m.SetAll(verts, new Vector3[verts.Length], tris);
+        m.RecalculateNormals();
+        return m;
+    }
+
     public static Mesh CreateSphere(float radius, int segments = 16, int rings = 12)
     {
         var verts = new List<Vector3>(); var norms = new List<Vector3>(); var tris = new List<int>();

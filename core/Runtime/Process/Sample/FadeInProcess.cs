@@ -3,115 +3,66 @@ using Strata.Engine;
 namespace Tervalo.Core.Runtime.Process
 {
     /// <summary>Fades a graphic's alpha, by default from 1 to 0, keeping its red, green and blue.</summary>
-    public class FadeInProcess : InterpolateProcess
+    public class FadeInProcess : GraphicFadeProcess
     {
-        private readonly IColorGraphic graphic;
+        private static readonly FadeDefaults Defaults = new(1f, 0f);
 
-        public FadeInProcess(float duration, IColorGraphic graphic)
-            : this(duration, graphic, 1f, 0f)
-        {
-        }
-
-        public FadeInProcess(float duration, IColorGraphic graphic, bool fromCurrentAlpha)
-            : this(duration, graphic, fromCurrentAlpha ? graphic.Color.a : 1f, 0f)
-        {
-        }
-
-        public FadeInProcess(float duration, IColorGraphic graphic, float endAlpha)
-            : this(duration, graphic, 1f, endAlpha)
-        {
-        }
-
-        public FadeInProcess(float duration, IColorGraphic graphic, float startAlpha, float endAlpha)
-            : base(duration, startAlpha, endAlpha)
-        {
-            this.graphic = graphic;
-        }
-
-        public FadeInProcess(float duration, IColorGraphic graphic, float endAlpha, bool fromCurrentAlpha)
-            : this(duration, graphic, fromCurrentAlpha ? graphic.Color.a : 1f, endAlpha)
-        {
-        }
-
-        public override void Update(float dt)
-        {
-            if (GraphicFade.CancelIfGone(this, graphic, t + dt < duration)) return;
-            base.Update(dt);
-        }
-
-        public override void TimeUpdated()
-        {
-            GraphicFade.Write(graphic, CurrentValue);
-        }
+        public FadeInProcess(float duration, IColorGraphic graphic) : base(duration, graphic, Defaults) { }
+        public FadeInProcess(float duration, IColorGraphic graphic, bool fromCurrentAlpha) : base(duration, graphic, Defaults, fromCurrentAlpha: fromCurrentAlpha) { }
+        public FadeInProcess(float duration, IColorGraphic graphic, float endAlpha) : base(duration, graphic, Defaults, endAlpha: endAlpha) { }
+        public FadeInProcess(float duration, IColorGraphic graphic, float startAlpha, float endAlpha) : base(duration, graphic, Defaults, startAlpha, endAlpha) { }
+        public FadeInProcess(float duration, IColorGraphic graphic, float endAlpha, bool fromCurrentAlpha) : base(duration, graphic, Defaults, endAlpha: endAlpha, fromCurrentAlpha: fromCurrentAlpha) { }
     }
 
     /// <summary>Fades a graphic's alpha, by default from 0 to 1, keeping its red, green and blue.</summary>
-    public class FadeOutProcess : InterpolateProcess
+    public class FadeOutProcess : GraphicFadeProcess
+    {
+        private static readonly FadeDefaults Defaults = new(0f, 1f);
+
+        public FadeOutProcess(float duration, IColorGraphic graphic) : base(duration, graphic, Defaults) { }
+        public FadeOutProcess(float duration, IColorGraphic graphic, bool fromCurrentAlpha) : base(duration, graphic, Defaults, fromCurrentAlpha: fromCurrentAlpha) { }
+        public FadeOutProcess(float duration, IColorGraphic graphic, float endAlpha) : base(duration, graphic, Defaults, endAlpha: endAlpha) { }
+        public FadeOutProcess(float duration, IColorGraphic graphic, float startAlpha, float endAlpha) : base(duration, graphic, Defaults, startAlpha, endAlpha) { }
+        public FadeOutProcess(float duration, IColorGraphic graphic, float endAlpha, bool fromCurrentAlpha) : base(duration, graphic, Defaults, endAlpha: endAlpha, fromCurrentAlpha: fromCurrentAlpha) { }
+    }
+
+    /// <summary>The alphas a fade runs between when its caller names neither.</summary>
+    public readonly record struct FadeDefaults(float StartAlpha, float EndAlpha);
+
+    /// <summary>
+    /// A fade of a graphic's alpha over a time portion, keeping its red, green and blue. The start is the
+    /// given alpha, else the graphic's present alpha (read now) when asked for, else the default start;
+    /// the end is the given alpha, else the default end.
+    /// </summary>
+    public abstract class GraphicFadeProcess : InterpolateProcess
     {
         private readonly IColorGraphic graphic;
 
-        public FadeOutProcess(float duration, IColorGraphic graphic)
-            : this(duration, graphic, 0f, 1f)
-        {
-        }
-
-        public FadeOutProcess(float duration, IColorGraphic graphic, bool fromCurrentAlpha)
-            : this(duration, graphic, fromCurrentAlpha ? graphic.Color.a : 0f, 1f)
-        {
-        }
-
-        public FadeOutProcess(float duration, IColorGraphic graphic, float endAlpha)
-            : this(duration, graphic, 0f, endAlpha)
-        {
-        }
-
-        public FadeOutProcess(float duration, IColorGraphic graphic, float startAlpha, float endAlpha)
-            : base(duration, startAlpha, endAlpha)
+        protected GraphicFadeProcess(float duration, IColorGraphic graphic, FadeDefaults defaults,
+            float? startAlpha = null, float? endAlpha = null, bool fromCurrentAlpha = false)
+            : base(duration, startAlpha ?? (fromCurrentAlpha ? graphic.Color.a : defaults.StartAlpha), endAlpha ?? defaults.EndAlpha)
         {
             this.graphic = graphic;
         }
 
-        public FadeOutProcess(float duration, IColorGraphic graphic, float endAlpha, bool fromCurrentAlpha)
-            : this(duration, graphic, fromCurrentAlpha ? graphic.Color.a : 0f, endAlpha)
-        {
-        }
-
         public override void Update(float dt)
         {
-            if (GraphicFade.CancelIfGone(this, graphic, t + dt < duration)) return;
+            // a running step that would write to a destroyed graphic cancels the process instead; the
+            // last step still runs, as its write is skipped for a destroyed graphic
+            if (t + dt < duration && !IsAlive(graphic))
+            {
+                Cancel();
+                return;
+            }
             base.Update(dt);
         }
 
         public override void TimeUpdated()
         {
-            GraphicFade.Write(graphic, CurrentValue);
-        }
-    }
-
-    internal static class GraphicFade
-    {
-        public static bool IsAlive(IColorGraphic? graphic)
-        {
-            return graphic is EngineObject engineObject ? EngineObject.IsAlive(engineObject) : graphic != null;
+            if (IsAlive(graphic)) graphic.Color = graphic.Color.WithAlpha(CurrentValue);
         }
 
-        /// <summary>
-        /// A running step that would write to a destroyed graphic cancels its process instead; true when it did.
-        /// The last step still runs, as its write is skipped for a destroyed graphic.
-        /// </summary>
-        public static bool CancelIfGone(Process process, IColorGraphic graphic, bool running)
-        {
-            if (!running || IsAlive(graphic)) return false;
-            process.Cancel();
-            return true;
-        }
-
-        public static void Write(IColorGraphic graphic, float alpha)
-        {
-            if (IsAlive(graphic))
-            {
-                graphic.Color = graphic.Color.WithAlpha(alpha);
-            }
-        }
+        private static bool IsAlive(IColorGraphic? graphic) =>
+            graphic is EngineObject engineObject ? EngineObject.IsAlive(engineObject) : graphic != null;
     }
 }

@@ -1,41 +1,15 @@
-using Strata.Engine;
-using Strata.UI;
-
 /// <summary>The shop's lamp: sold once; the panel is gone while the lamp is owned.</summary>
-public class LampUpgradePanel : Behaviour
+public class LampUpgradePanel : ShopItemPanel
 {
-    public IndexType indexType = IndexType.Lamp;
-    public Text? txDolar;
-    public Button? btUpgrade;
-    [NonCloned] public IndexUnit? indexUnit;
-    [NonCloned] public List<RawUpgrade>? rawUpgrade;
-    public int price;
-    private bool _ready;
+    public LampUpgradePanel() => indexType = IndexType.Lamp;
 
-    protected override void Start()
-    {
-        Ready();
-    }
+    protected override string ItemName => "the lamp";
 
-    private void Ready()
+    protected override bool Offered()
     {
-        if (_ready) return;
-        _ready = true;
-        indexUnit = PanelSupport.Stats?.GetIndexUnit(indexType);
-        if (indexUnit != null && indexUnit.Amount > 0)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        rawUpgrade = ShopSupport.Table(indexType, "the lamp");
-        price = ShopSupport.FirstPrice(rawUpgrade);
-        if (txDolar != null) txDolar.text = PanelSupport.Dollars(price);
-    }
-
-    public void SetInfo()
-    {
-        Ready();
-        if (btUpgrade != null) btUpgrade.interactable = rawUpgrade != null && ShopSupport.CanPay(price);
+        if (indexUnit == null || indexUnit.Amount <= 0) return true;
+        GameObject.SetActive(false);
+        return false;
     }
 
     /// <summary>The buy button: the lamp for its price, and the panel goes; refused, with nothing changed, when the money does not cover it.</summary>

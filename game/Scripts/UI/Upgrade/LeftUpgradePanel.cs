@@ -1,49 +1,39 @@
 using Strata.Engine;
-using Strata.UI;
 
 /// <summary>A refill of the shop: its stat back to the maximum for the first price of its table.</summary>
-public class LeftUpgradePanel : Behaviour
+public class LeftUpgradePanel : ShopItemPanel
 {
-    public IndexType indexType;
     /// <summary>The key of the price table, which may be one the profile keeps no stat for.</summary>
     public IndexType indexTypeData;
     public GameObject? btFull;
-    public Button? btUpgrade;
-    public Text? txDolar;
-    [NonCloned] public IndexUnit? indexUnit;
-    [NonCloned] public List<RawUpgrade>? rawUpgrade;
     public bool isFull;
-    public int price;
-    private bool _ready;
 
-    protected override void Start()
-    {
-        Ready();
-    }
+    protected override string ItemName => $"the {indexType} refill";
 
-    private void Ready()
+    protected override IndexType TableKey => indexTypeData;
+
+    protected override bool Offered()
     {
-        if (_ready) return;
-        _ready = true;
-        indexUnit = PanelSupport.Stats?.GetIndexUnit(indexType);
         if (indexUnit == null) Log.Warning($"The profile has no stat {indexType}; its refill cannot be bought.");
-        rawUpgrade = ShopSupport.Table(indexTypeData, $"the {indexType} refill");
-        price = ShopSupport.FirstPrice(rawUpgrade);
+        return true;
     }
 
-    public void SetInfo()
+    // the price shows only while the stat is not full (see ShowInfo)
+    protected override void Priced() { }
+
+    public override void SetInfo()
     {
         Ready();
         isFull = indexUnit == null || indexUnit.Amount >= indexUnit.AmoutMax;
         btFull?.SetActive(isFull);
         btUpgrade?.GameObject.SetActive(!isFull);
-        if (btUpgrade != null) btUpgrade.interactable = rawUpgrade != null && ShopSupport.CanPay(price);
+        base.SetInfo();
         ShowInfo();
     }
 
     private void ShowInfo()
     {
-        if (!isFull && txDolar != null) txDolar.text = PanelSupport.Dollars(price);
+        if (!isFull) ShowPrice();
     }
 
     /// <summary>
