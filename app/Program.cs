@@ -1,6 +1,7 @@
 using DeepMine.App;
 using DeepMine.Content;
 using Strata.Desktop;
+using Strata.Desktop.Rendering;
 using Strata.Services.Ads;
 using Tervalo.Tracking;
 
@@ -16,6 +17,9 @@ static void RegisterGame(LaunchOptions options)
     try
     {
         GameBoot.Register(new GameBootOptions { Seed = options.Seed, Dev = options.Dev });
+        // the ground's textures are painted while the window opens and the loading scene runs
+        if (!options.Headless && DesktopHost.HasDisplay() && GameBoot.LevelTerrain is { } ground)
+            DesktopRenderer.PrepareTerrainTextures(ground);
     }
     catch (Exception ex) when (ex is GameContentException or SavedLevelException)
     {

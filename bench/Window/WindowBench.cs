@@ -40,6 +40,8 @@ public static class WindowBench
         TrackingManager.KeepEngineLog = false;
         AdMediationSdk.Settings.AutoCloseSeconds = 0.2;
         GameBoot.Register(new GameBootOptions());
+        // as the app does
+        if (GameBoot.LevelTerrain is { } ground) DesktopRenderer.PrepareTerrainTextures(ground);
 
         var host = new DesktopHost(new DesktopHostOptions { Title = "Deep Mine bench", Width = 1280, Height = 720 });
         double firstLoadingFrame = -1, loadingEnds = -1, firstGameFrame = -1, worstEarly = 0;
@@ -51,6 +53,7 @@ public static class WindowBench
         var present = new List<double>(frames);
         int draws = 0, tris = 0;
         long bytesAtStart = 0, bytesAtEnd = 0;
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
 
         SceneManager.SceneUnloading += scene =>
         {
@@ -81,7 +84,11 @@ public static class WindowBench
             last = now;
             gameFrames++;
             if (gameFrames is > 1 and <= 30) worstEarly = Math.Max(worstEarly, ms);
-            if (gameFrames == warmup + 1) bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (gameFrames == warmup + 1)
+            {
+                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             if (gameFrames > warmup + 1 && frameMs.Count < frames)
             {
                 frameMs.Add(ms);
@@ -98,6 +105,7 @@ public static class WindowBench
             if (frameMs.Count >= frames && bytesAtEnd == 0)
             {
                 bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Application.Quit();
             }
         }
@@ -120,6 +128,8 @@ public static class WindowBench
         Console.WriteLine($"window bench: {Screen.Width}x{Screen.Height}, {frameMs.Count} frames after {warmup} warm-up frames");
         Console.WriteLine($"frame time: median {median:F2} ms ({1000 / median:F1} fps), p95 {p95:F2} ms, max {frameMs[^1]:F2} ms");
         Console.WriteLine($"last frame: {draws} draws, {tris} triangles; {(bytesAtEnd - bytesAtStart) / (double)frameMs.Count:F0} B allocated per frame on the main thread");
+        // on a shared machine the wall clock waits for other people's work; the processor time used does not
+        Console.WriteLine($"processor time: {(cpuAtEnd - cpuAtStart).TotalMilliseconds / frameMs.Count:F2} ms per frame, all threads (software rasteriser included)");
         Console.WriteLine($"split (median): gather {Median(gather):F2} ms, submit {Median(submit):F2} ms, present {Median(present):F2} ms");
         double beforeAds = firstLoadingFrame, afterAds = firstGameFrame - loadingEnds;
         Console.WriteLine($"start-up: process start to first game frame {beforeAds + afterAds:F0} ms ads aside " +

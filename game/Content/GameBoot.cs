@@ -47,6 +47,7 @@ public static class GameBoot
         var level = LevelGenerator.Generate(content.Level, content.OresData);
         GameScene.Content = content;
         GameScene.Level = level;
+        GameScene.PrepareSounds();
 
         GameTemplates.Register(content);
         if (options.RegisterServices)
@@ -58,6 +59,9 @@ public static class GameBoot
         SceneManager.Register(GameScenes.Game, "Game", GameScene.Build);
         SceneManager.Register(GameScenes.Reset, "Reset", ResetScene.Build);
     }
+
+    /// <summary>The ground of the level the last boot generated (null before a boot), for work that can start early.</summary>
+    public static Strata.Terrain.TerrainData? LevelTerrain => GameScene.Level?.TerrainData;
 
     /// <summary>The scene the app opens: the loading scene when one is registered, else the game scene.</summary>
     public static int StartScene => SceneManager.IsRegistered(GameScenes.Loading) ? GameScenes.Loading : GameScenes.Game;

@@ -140,4 +140,22 @@ public class AudioTests : UiFixture
         Assert.True(MathF.Abs(music.Samples[0]) < 0.05f && MathF.Abs(music.Samples[^1]) < 0.05f);
         Assert.Equal(clips.Length, clips.Select(c => c.Id).Distinct().Count());
     }
+
+    [Fact]
+    public void A_clip_made_in_the_background_has_the_makers_samples_and_a_failing_maker_gives_silence()
+    {
+        using var gate = new ManualResetEventSlim();
+        var clip = AudioClip.InBackground("later", () => { gate.Wait(); return new AudioClip("x", new[] { 0.5f, 2f, float.NaN }); });
+        Assert.False(clip.IsReady);
+        Assert.Equal("later", clip.Name);
+        gate.Set();
+        Assert.Equal(new[] { 0.5f, 1f, 0f }, clip.Samples); // the first read waits
+        Assert.True(clip.IsReady);
+        Assert.Equal(3f / 44100, clip.Length, 6);
+
+        using var capture = Log.Capture();
+        var broken = AudioClip.InBackground("broken", () => throw new InvalidOperationException("no synth"));
+        Assert.Equal(0, broken.SampleCount);
+        Assert.Contains(capture.Warnings, l => l.Contains("broken") && l.Contains("no synth"));
+    }
 }

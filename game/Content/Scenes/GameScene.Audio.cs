@@ -10,20 +10,30 @@ public static partial class GameScene
     private static AudioClip? _music;
     private static AudioMixer? _mixer;
 
-    /// <summary>The clip of every sound kind, made on first use.</summary>
+    /// <summary>The clip of every sound kind; the first use starts making them on worker threads.</summary>
     public static IReadOnlyDictionary<SoundType, AudioClip> SoundClips => _clips ??= new Dictionary<SoundType, AudioClip>
     {
-        [SoundType.Digger] = SynthPresets.Thud(),
-        [SoundType.Dynamite] = SynthPresets.FuseHiss(),
-        [SoundType.Explode] = SynthPresets.Explosion(),
-        [SoundType.Jump] = SynthPresets.Jump(),
-        [SoundType.Ore] = SynthPresets.Chime(),
-        [SoundType.Place] = SynthPresets.Place(),
-        [SoundType.Sell] = SynthPresets.Coins(),
-        [SoundType.Upgrade] = SynthPresets.Fanfare(),
-        [SoundType.Battery_low] = SynthPresets.Beep(),
-        [SoundType.Battery_critical] = SynthPresets.AlarmBeep(),
+        [SoundType.Digger] = AudioClip.InBackground("thud", SynthPresets.Thud),
+        [SoundType.Dynamite] = AudioClip.InBackground("fuse", SynthPresets.FuseHiss),
+        [SoundType.Explode] = AudioClip.InBackground("explosion", SynthPresets.Explosion),
+        [SoundType.Jump] = AudioClip.InBackground("jump", SynthPresets.Jump),
+        [SoundType.Ore] = AudioClip.InBackground("chime", SynthPresets.Chime),
+        [SoundType.Place] = AudioClip.InBackground("place", SynthPresets.Place),
+        [SoundType.Sell] = AudioClip.InBackground("coins", SynthPresets.Coins),
+        [SoundType.Upgrade] = AudioClip.InBackground("fanfare", SynthPresets.Fanfare),
+        [SoundType.Battery_low] = AudioClip.InBackground("beep", SynthPresets.Beep),
+        [SoundType.Battery_critical] = AudioClip.InBackground("alarm", SynthPresets.AlarmBeep),
     };
+
+    /// <summary>The looping music, made on a worker thread from its first use.</summary>
+    public static AudioClip Music => _music ??= AudioClip.InBackground("music", () => SynthPresets.MusicLoop());
+
+    /// <summary>Starts making the sounds and the music now, so they are done long before the game scene plays them.</summary>
+    public static void PrepareSounds()
+    {
+        _ = SoundClips;
+        _ = Music;
+    }
 
     /// <summary>The mixer with its "Music" and "Sound" groups, whose levels the settings drive.</summary>
     public static AudioMixer Mixer
@@ -51,7 +61,7 @@ public static partial class GameScene
         var music = new GameObject("Music");
         music.Transform.SetParent(go.Transform, false);
         var source = music.AddComponent<AudioSource>();
-        source.clip = _music ??= SynthPresets.MusicLoop();
+        source.clip = Music;
         source.loop = true;
         source.playOnEnable = true;
         source.volume = 0.35f;

@@ -37,6 +37,9 @@ public sealed class DesktopRenderer : IDisposable
         Overlay2D.MeasureText = (text, size) => Overlay.Measure(text ?? string.Empty, size);
     }
 
+    /// <summary>Starts making a terrain's ground textures on worker threads now, long before the terrain is first drawn.</summary>
+    public static void PrepareTerrainTextures(Strata.Terrain.TerrainData data) => TerrainAtlases.Prepare(data);
+
     /// <summary>The estimate used when no window exists.</summary>
     public static EVector2 EstimateText(string text, float size) => new((text?.Length ?? 0) * size * 0.5f, size);
 

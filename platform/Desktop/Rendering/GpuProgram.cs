@@ -28,6 +28,9 @@ internal sealed class GpuProgram
     /// <summary>Where the renderer sorts this program's draws among the others (lower first).</summary>
     public int Rank { get; set; }
 
+    /// <summary>Whether it draws ground: meshes with texture weights, from a terrain's atlas.</summary>
+    public bool Ground { get; set; }
+
     public static GpuProgram Build(string name, string vertex, string fragment, GpuProgram? fallback)
     {
         var p = new GpuProgram(name);

@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram _plain;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _terrain;
+    private readonly GpuProgram?[] _terrainBySets = new GpuProgram?[4];
     private readonly TerrainAtlases _atlases = new();
     private readonly RTexture _dot;
     private readonly Font _font;
@@ -43,6 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly NVector4[] _lightPosRange = new NVector4[ShaderSources.MaxPointLights];
     private readonly NVector3[] _lightColor = new NVector3[ShaderSources.MaxPointLights];
     private readonly List<(float Key, Light Light)> _pointLights = new();
+    private readonly NVector4[] _drawLightPosRange = new NVector4[ShaderSources.MaxPointLights];
+    private readonly NVector3[] _drawLightColor = new NVector3[ShaderSources.MaxPointLights];
+    private int _boundLights;
     private int _frame;
     private RenderStats _stats = new();
 
@@ -76,14 +80,34 @@ internal sealed class SceneRenderer : IDisposable
         _font = font;
         _plain = GpuProgram.Build("plain", ShaderSources.PlainVertex, ShaderSources.PlainFragment, null);
         _lit = GpuProgram.Build("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, _plain);
-        _terrain = GpuProgram.Build("terrain", ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, _plain);
+        _terrain = BuildTerrainProgram(4, _plain);
         // opaque draws go props first (small, near), then the ground, each sorted front to back
         _lit.Rank = 0;
         _terrain.Rank = 1;
         foreach (var p in new[] { _plain, _lit, _terrain }) _uniforms[p] = new Uniforms(p);
-        _ = _atlases.Default;
+        _terrainBySets[3] = _terrain;
         _dot = TextureCache.FromPixels(SoftDot(32), 32, 32, mipmaps: false);
         DebugDrawers.Add(ColliderWireframes.Draw);
+    }
+
+    private static GpuProgram BuildTerrainProgram(int sets, GpuProgram fallback)
+    {
+        var p = GpuProgram.Build(sets == 4 ? "terrain" : $"terrain ({sets * 4} layers)",
+            ShaderSources.WithWeightSets(ShaderSources.TerrainVertex, sets), ShaderSources.WithWeightSets(ShaderSources.TerrainFragment, sets), fallback);
+        p.Rank = 1;
+        p.Ground = true;
+        return p;
+    }
+
+    /// <summary>The ground program for a terrain of this many layers, made when first needed; the full one stands in if it does not build.</summary>
+    private GpuProgram TerrainProgram(int layers)
+    {
+        int sets = Math.Clamp((layers + 3) / 4, 1, 4);
+        if (_terrainBySets[sets - 1] is { } built) return built;
+        var p = BuildTerrainProgram(sets, _terrain);
+        if (p.IsPlain) p = _terrain;
+        else _uniforms[p] = new Uniforms(p);
+        return _terrainBySets[sets - 1] = p;
     }
 
     private static byte[] SoftDot(int size)
@@ -120,6 +144,8 @@ internal sealed class SceneRenderer : IDisposable
         public TerrainAtlases.Atlas? Atlas;
         public int Kind;
         public float Depth;
+        /// <summary>The point lights (bits of the frame's light list) whose reach touches the mesh.</summary>
+        public int Lights;
     }
 
     /// <summary>
@@ -328,6 +354,7 @@ internal sealed class SceneRenderer : IDisposable
             item.Material = mat;
             item.Model = model;
             item.Depth = distance;
+            item.Lights = LightsReaching(centre, radius);
             item.Atlas = null;
             item.Kind = 0;
             if (info.Terrain)
@@ -337,6 +364,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     item.Atlas = _atlases.For(info.Chunk?.Terrain?.TerrainData, _frame);
                     item.Kind = (int)(info.Chunk?.DiggerSystem?.MaterialType ?? TerrainMaterialType.Standard);
+                    item.Program = TerrainProgram(item.Atlas.LayerCount);
                 }
             }
             else item.Program = _lit;
@@ -344,6 +372,18 @@ internal sealed class SceneRenderer : IDisposable
         }
         _opaque.Sort(farFirst: false);
         _transparent.Sort(farFirst: true);
+    }
+
+    private int LightsReaching(NVector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            var l = _lightPosRange[i];
+            float reach = l.W + radius;
+            if (NVector3.DistanceSquared(new NVector3(l.X, l.Y, l.Z), centre) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
     }
 
     /// <summary>The renderer's cached facts, worked out again only when its material changes.</summary>
@@ -404,7 +444,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMesh(in DrawItem item)
     {
         var program = item.Program;
-        bool terrain = program == _terrain;
+        bool terrain = program.Ground;
         var gpu = Meshes.Get(item.Mesh, withWeights: terrain && !program.IsPlain);
         if (gpu == null) return;
         if (_bound != program)
@@ -414,6 +454,7 @@ internal sealed class SceneRenderer : IDisposable
             _u = _uniforms[program];
             _boundAtlas = null;
             _boundKind = -1;
+            _boundLights = -1;
             GpuProgram.SetAt(_u.Texture0, 0);
             if (!program.IsPlain) SetFrameUniforms(_u);
         }
@@ -440,6 +481,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
+            if (item.Lights != _boundLights) SetLights(u, item.Lights);
             GpuProgram.SetMatrixAt(u.MatModel, model);
             Matrix4x4.Invert(model, out var inv);
             GpuProgram.SetMatrixAt(u.MatNormal, Matrix4x4.Transpose(inv));
@@ -470,16 +512,30 @@ internal sealed class SceneRenderer : IDisposable
         _stats.Triangles += gpu.Triangles;
     }
 
+    // Only the lights that reach a mesh are handed to its draw: the shader pays for every light it is given, on every pixel.
+    private void SetLights(Uniforms u, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < _lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _drawLightPosRange[n] = _lightPosRange[i];
+            _drawLightColor[n] = _lightColor[i];
+            n++;
+        }
+        GpuProgram.SetAt(u.LightCount, n);
+        if (n > 0)
+        {
+            GpuProgram.SetArrayAt(u.LightPosRange, _drawLightPosRange.AsSpan(0, n));
+            GpuProgram.SetArrayAt(u.LightColor, _drawLightColor.AsSpan(0, n));
+        }
+        _boundLights = mask;
+    }
+
     private void SetFrameUniforms(Uniforms u)
     {
         GpuProgram.SetMatrixAt(u.MatViewProj, _viewProj);
         GpuProgram.SetAt(u.Ambient, _ambient);
-        GpuProgram.SetAt(u.LightCount, _lightCount);
-        if (_lightCount > 0)
-        {
-            GpuProgram.SetArrayAt(u.LightPosRange, _lightPosRange.AsSpan(0, _lightCount));
-            GpuProgram.SetArrayAt(u.LightColor, _lightColor.AsSpan(0, _lightCount));
-        }
         GpuProgram.SetAt(u.DirLightDir, _dirDir);
         GpuProgram.SetAt(u.DirLightColor, _dirColor);
         GpuProgram.SetAt(u.CameraPos, _cameraPos);
@@ -657,6 +713,7 @@ internal sealed class SceneRenderer : IDisposable
         _labels.Clear();
         _atlases.Clear();
         Raylib.UnloadTexture(_dot);
+        foreach (var p in _terrainBySets) if (p != _terrain) p?.Unload();
         _terrain.Unload();
         _lit.Unload();
         _plain.Unload();

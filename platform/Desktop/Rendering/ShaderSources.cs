@@ -167,30 +167,33 @@ internal static class ShaderSources
             return textureGrad(texture0, (cell + inner) / GRID, dx * k, dy * k).rgb;
         }
 
-        vec3 triplanar(float layer, float k, vec3 bl, vec2 uvX, vec2 uvY, vec2 uvZ, vec2 dxX, vec2 dyX, vec2 dxY, vec2 dyY, vec2 dxZ, vec2 dyZ)
-        {
-            // planes that barely count are skipped: most of the ground faces one way
-            vec3 c = vec3(0.0);
-            if (bl.x > 0.0) c += bl.x * tileSample(layer, uvX * k, dxX * k, dyX * k);
-            if (bl.y > 0.0) c += bl.y * tileSample(layer, uvY * k, dxY * k, dyY * k);
-            if (bl.z > 0.0) c += bl.z * tileSample(layer, uvZ * k, dxZ * k, dyZ * k);
-            return c;
-        }
-
+        // A software rasteriser runs both sides of a branch, so every texture read written here costs every
+        // pixel: the shader reads exactly four (two planes for each of two layers) and chooses with selects.
         void main()
         {
             vec3 p = fragLocal;
             vec2 uvX = p.zy, uvY = p.xz, uvZ = p.xy;
             vec2 dxX = dFdx(uvX), dyX = dFdy(uvX), dxY = dFdx(uvY), dyY = dFdy(uvY), dxZ = dFdx(uvZ), dyZ = dFdy(uvZ);
             vec3 bl = abs(normalize(fragLocalNormal));
-            bl = pow(bl, vec3(4.0));
+            bl *= bl;
+            bl *= bl;
             bl /= max(bl.x + bl.y + bl.z, 1e-4);
             bl = max(bl - 0.04, 0.0);
-            bl /= max(bl.x + bl.y + bl.z, 1e-4);
+
+            // the two planes facing the normal most; the third hardly ever keeps any weight after the cut above
+            bool dropX = bl.x <= bl.y && bl.x <= bl.z;
+            bool dropZ = !dropX && bl.z <= bl.y;
+            vec2 uv1 = dropX ? uvY : uvX, dx1 = dropX ? dxY : dxX, dy1 = dropX ? dyY : dyX;
+            vec2 uv2 = dropZ ? uvY : uvZ, dx2 = dropZ ? dxY : dxZ, dy2 = dropZ ? dyY : dyZ;
+            float b1 = dropX ? bl.y : bl.x, b2 = dropZ ? bl.y : bl.z;
+            float planes = max(b1 + b2, 1e-4);
+            b1 /= planes;
+            b2 /= planes;
 
             // the two strongest layers make the ground; the rest would hardly show
+            // (only the sets of four that the terrain's layers fill: the others are not even interpolated)
             float wa = -1.0, wb = -1.0, ia = 0.0, ib = 0.0;
-            for (int j = 0; j < 4; j++)
+            for (int j = 0; j < WEIGHT_SETS; j++)
             {
                 vec4 set = j == 0 ? w0 : j == 1 ? w1 : j == 2 ? w2 : w3;
                 for (int c = 0; c < 4; c++)
@@ -204,21 +207,31 @@ internal static class ShaderSources
             }
             wa = max(wa, 0.0);
             wb = max(wb, 0.0);
-            vec3 albedo;
-            if (wa < 1e-3) albedo = triplanar(0.0, layerScale[0], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
-            else
-            {
-                float share = wb / (wa + wb);
-                albedo = triplanar(ia, layerScale[int(ia)], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ);
-                if (share > 0.02)
-                    albedo = mix(albedo, triplanar(ib, layerScale[int(ib)], bl, uvX, uvY, uvZ, dxX, dyX, dxY, dyY, dxZ, dyZ), share);
-            }
+            // no weight at all: the first layer alone
+            bool none = wa < 1e-3;
+            float la = none ? 0.0 : ia;
+            float share = none ? 0.0 : wb / (wa + wb);
+            share = share > 0.02 ? share : 0.0;
+            float ka = layerScale[int(la)], kb = layerScale[int(ib)];
+            vec3 a = b1 * tileSample(la, uv1 * ka, dx1 * ka, dy1 * ka) + b2 * tileSample(la, uv2 * ka, dx2 * ka, dy2 * ka);
+            vec3 b = b1 * tileSample(ib, uv1 * kb, dx1 * kb, dy1 * kb) + b2 * tileSample(ib, uv2 * kb, dx2 * kb, dy2 * kb);
+            vec3 albedo = mix(a, b, share);
             albedo *= colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
             vec3 c = albedo * lightAt(fragWorld, n) + emission;
             finalColor = vec4(applyFog(c, fragWorld), 1.0);
         }
         """;
+
+    /// <summary>
+    /// A terrain shader source for ground with at most <paramref name="sets"/> × 4 layers: the weights of
+    /// the layers past those are left out.
+    /// </summary>
+    public static string WithWeightSets(string source, int sets)
+    {
+        int line = source.IndexOf('\n');
+        return source[..(line + 1)] + $"#define WEIGHT_SETS {Math.Clamp(sets, 1, 4)}\n" + source[(line + 1)..];
+    }
 
     /// <summary>The fallback: colour times texture, nothing else. Uniform names are the default shader's.</summary>
     public const string PlainVertex = """

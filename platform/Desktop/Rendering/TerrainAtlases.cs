@@ -24,6 +24,26 @@ internal sealed class TerrainAtlases
         public int CheckedFrame = -1;
     }
 
+    private static readonly ConditionalWeakTable<TerrainData, Prepared> PreparedPixels = new();
+
+    private sealed class Prepared(int signature, Task<byte[]> pixels)
+    {
+        public readonly int Signature = signature;
+        public readonly Task<byte[]> Pixels = pixels;
+    }
+
+    /// <summary>
+    /// Starts painting the atlas of a terrain's layers on worker threads, before any window exists; the
+    /// frame that first draws the terrain then only uploads it. Painting is done again if the layers change
+    /// in the meantime.
+    /// </summary>
+    public static void Prepare(TerrainData data)
+    {
+        if (PreparedPixels.TryGetValue(data, out _)) return;
+        var layers = data.TerrainLayers.ToArray();
+        PreparedPixels.AddOrUpdate(data, new Prepared(Signature(data), Task.Run(() => Paint(layers))));
+    }
+
     private readonly ConditionalWeakTable<TerrainData, Atlas> _byData = new();
     private readonly List<(WeakReference<TerrainData> Data, Atlas Atlas)> _all = new();
     private Atlas? _default;
@@ -85,6 +105,26 @@ internal sealed class TerrainAtlases
         var layers = data.TerrainLayers;
         int count = Math.Clamp(layers.Length, 1, TerrainTextures.LayerCount);
         int size = TerrainTextures.AtlasSizeFor(Tile);
+        byte[] rgba;
+        if (PreparedPixels.TryGetValue(data, out var prepared) && prepared.Signature == signature && !prepared.Pixels.IsFaulted)
+            rgba = prepared.Pixels.GetAwaiter().GetResult();
+        else rgba = Paint(layers);
+        PreparedPixels.Remove(data);
+        if (atlas.Texture.Id != 0) Raylib.UnloadTexture(atlas.Texture);
+        atlas.Texture = TextureCache.FromPixels(rgba, size, size, mipmaps: true);
+        atlas.LayerCount = count;
+        for (int i = 0; i < atlas.Scale.Length; i++)
+        {
+            float repeat = i < layers.Length ? layers[i].TileSize : DefaultTileSize;
+            atlas.Scale[i] = 1f / (float.IsFinite(repeat) && repeat > 0.01f ? repeat : DefaultTileSize);
+        }
+        atlas.Signature = signature;
+    }
+
+    /// <summary>The atlas pixels of the layers: their pictures where they have one, else painted from their name and tint.</summary>
+    private static byte[] Paint(TerrainLayer[] layers)
+    {
+        int size = TerrainTextures.AtlasSizeFor(Tile);
         var rgba = new byte[size * size * 4];
         Parallel.For(0, TerrainTextures.LayerCount, i =>
         {
@@ -97,15 +137,7 @@ internal sealed class TerrainAtlases
                 TerrainTextures.PaintTile(look, Tile, 1 + i * 104729, rgba, i);
             }
         });
-        if (atlas.Texture.Id != 0) Raylib.UnloadTexture(atlas.Texture);
-        atlas.Texture = TextureCache.FromPixels(rgba, size, size, mipmaps: true);
-        atlas.LayerCount = count;
-        for (int i = 0; i < atlas.Scale.Length; i++)
-        {
-            float repeat = i < layers.Length ? layers[i].TileSize : DefaultTileSize;
-            atlas.Scale[i] = 1f / (float.IsFinite(repeat) && repeat > 0.01f ? repeat : DefaultTileSize);
-        }
-        atlas.Signature = signature;
+        return rgba;
     }
 
     private void Sweep()
