@@ -201,6 +201,7 @@ public sealed class GameContent
         foreach (var kind in first.Get("kinds").Array(s.FirstOres.Count > 0 ? 1 : 0)) s.FirstOres.Kinds.Add(kind.Enum<OresType>());
         s.FirstOres.DistanceMin = first.Get("distance").Get("min").Float(0f, s.RegionSize * 0.5f);
         s.FirstOres.DistanceMax = first.Get("distance").Get("max").Float(s.FirstOres.DistanceMin, s.RegionSize * 0.5f);
+        s.FirstOres.Spacing = first.Get("spacing").Float(1f, s.RegionSize * 0.5f);
         s.FirstOres.DepthMin = first.Get("depth").Get("min").Float(s.OreCover, s.SurfaceHeight);
         s.FirstOres.DepthMax = first.Get("depth").Get("max").Float(s.FirstOres.DepthMin, s.SurfaceHeight);
 

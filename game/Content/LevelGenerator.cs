@@ -177,23 +177,40 @@ public static class LevelGenerator
             var left = new Dictionary<OresType, int>();
             foreach (var type in Enum.GetValues<OresType>()) left[type] = Math.Max(0, ores.GetRawOres(type)?.Count ?? 0);
 
-            // The first ores: a ring around the pad, shallow, one every few steps of the way round.
-            float phase = (float)random.NextDouble() * MathF.Tau;
-            for (int k = 0; k < first.Count && first.Kinds.Count > 0; k++)
-            {
-                var type = first.Kinds[k % first.Kinds.Count];
-                if (left[type] <= 0) continue;
-                for (int tries = 0; tries < 60; tries++)
+            // The first ores: one in each cell of a grid over the band a few steps past the pad's
+            // edge, the cells in a random order, so wherever a first run digs there one lies near.
+            var pad = StartLayout.PadFootprint;
+            var cells = new List<Vector2>();
+            float reach = first.DistanceMax, step = first.Spacing;
+            for (float gx = pad.Min.x - reach; gx < pad.Max.x + reach; gx += step)
+                for (float gz = pad.Min.y - reach; gz < pad.Max.y + reach; gz += step)
                 {
-                    float angle = phase + (k + ((float)random.NextDouble() - 0.5f) * 0.8f) * MathF.Tau / first.Count;
-                    float reach = first.DistanceMax + tries * 0.1f;
-                    float dist = first.DistanceMin + (float)random.NextDouble() * (reach - first.DistanceMin);
-                    float x = cx + MathF.Sin(angle) * dist, z = cz + MathF.Cos(angle) * dist;
+                    // the cells the band passes through; each ore itself must lie in the band
+                    float gap = pad.DistanceTo(gx + step * 0.5f, gz + step * 0.5f);
+                    if (gap > first.DistanceMin - step && gap < first.DistanceMax + step * 0.5f) cells.Add(new Vector2(gx, gz));
+                }
+            for (int i = cells.Count - 1; i > 0; i--)
+            {
+                int j = random.Next(i + 1);
+                (cells[i], cells[j]) = (cells[j], cells[i]);
+            }
+            int placedFirst = 0;
+            foreach (var cell in cells)
+            {
+                if (placedFirst >= first.Count || first.Kinds.Count == 0) break;
+                var type = first.Kinds[placedFirst % first.Kinds.Count];
+                if (left[type] <= 0) { placedFirst++; continue; }
+                for (int tries = 0; tries < 12; tries++)
+                {
+                    float x = cx + cell.x + (float)random.NextDouble() * step, z = cz + cell.y + (float)random.NextDouble() * step;
                     float depth = first.DepthMin + (float)random.NextDouble() * (first.DepthMax - first.DepthMin);
+                    float gap = pad.DistanceTo(x - cx, z - cz);
+                    if (gap < first.DistanceMin || gap > first.DistanceMax) continue;
                     var p = new Vector3(x, data.GetInterpolatedHeight(x / size.x, z / size.z) - depth, z);
                     if (!OreFits(s, data, centre, p)) continue;
                     list.Add(new OrePlacement(type, p, region));
                     left[type]--;
+                    placedFirst++;
                     break;
                 }
             }

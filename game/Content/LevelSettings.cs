@@ -7,16 +7,17 @@ namespace DeepMine.Content;
 public sealed record LevelLayer(string Name, Color Tint, float? Depth = null);
 
 /// <summary>
-/// The first ores of each region: <see cref="Count"/> of them taken from the counts of <see cref="Kinds"/>
-/// in turn, at <see cref="DistanceMin"/>..<see cref="DistanceMax"/> from the start point and
-/// <see cref="DepthMin"/>..<see cref="DepthMax"/> under the surface.
+/// The first ores of each region: up to <see cref="Count"/> of them taken from the counts of <see cref="Kinds"/>
+/// in turn, one in each <see cref="Spacing"/>-wide cell of the band <see cref="DistanceMin"/>..<see cref="DistanceMax"/>
+/// past the start pad's edge, <see cref="DepthMin"/>..<see cref="DepthMax"/> under the surface.
 /// </summary>
 public sealed class FirstOreSettings
 {
     public int Count;
     public List<OresType> Kinds = new();
-    public float DistanceMin = 10f;
-    public float DistanceMax = 14f;
+    public float DistanceMin = 2.5f;
+    public float DistanceMax = 7f;
+    public float Spacing = 3.5f;
     public float DepthMin = 1.4f;
     public float DepthMax = 2.2f;
 }

@@ -83,6 +83,38 @@ public sealed class LevelOresTests : IDisposable
     }
 
     [Fact]
+    public void Wherever_a_player_steps_off_the_pad_a_shallow_ore_lies_a_few_steps_away()
+    {
+        var content = GameContent.Load(GameContent.FindDirectory());
+        var footprints = StartLayout.Footprints(LevelGenerator.GroundLevel);
+        float worst = 0f;
+        foreach (int seed in Seeds)
+        {
+            content.Level.Seed = seed;
+            var level = LevelGenerator.Generate(content.Level, content.OresData);
+            for (int region = 0; region < level.Settings.RegionCount; region++)
+            {
+                var centre = level.RegionCentre(region);
+                var shallow = level.Ores.Where(o => o.Region == region && level.Settings.SurfaceHeight - o.LocalPosition.y < 2.5f)
+                    .Select(o => new Vector2(o.LocalPosition.x - centre.x, o.LocalPosition.z - centre.z)).ToList();
+                // where a first stroke lands: two steps off the pad's edge, all the way round,
+                // except by the stairs and the shaft; a stroke of the first shovel lays bare what lies
+                // within about three of it
+                float half = StartLayout.PadSize.x * 0.5f + 2f;
+                for (float t = -half; t <= half; t += 1f)
+                    foreach (var spot in new[] { new Vector2(t, half), new Vector2(t, -half), new Vector2(half, t), new Vector2(-half, t) })
+                    {
+                        if (footprints.Skip(1).Any(f => f.DistanceTo(spot.x, spot.y) < 4f)) continue;
+                        float nearest = shallow.Min(o => Vector2.Distance(o, spot));
+                        worst = MathF.Max(worst, nearest);
+                        Assert.True(nearest < 4.5f, $"seed {seed}, region {region}: digging at {spot} off the start finds no ore within {nearest:F1}");
+                    }
+            }
+        }
+        Assert.True(worst > 1f); // the ores are not all on the edge itself
+    }
+
+    [Fact]
     public void In_the_built_scene_no_ore_of_the_start_region_hangs_in_the_shaft_or_the_open()
     {
         foreach (int seed in Seeds.Take(9))
