@@ -2,6 +2,7 @@ using DeepMine.Content;
 using Strata.Engine;
 using Strata.UI;
 using static DeepMine.Content.UiNodes;
+using static DeepMine.Content.UiPalette;
 
 /// <summary>
 /// Builds the game scene's HUD for a 16:9 window (laid out on the 1920 × 1080 canvas): the camera's
@@ -17,14 +18,6 @@ public static class HudBuilder
     public static KeyCode DynamiteKey => GameActions.Dynamite.Keys[0];
     public static KeyCode OpenKey => GameActions.Open.Keys[0];
     public static KeyCode SettingsKey => GameActions.Settings.Keys[0];
-
-    private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
-    private static readonly Color BarBack = new(0.1f, 0.1f, 0.12f, 0.85f);
-    private static readonly Color HealthColor = new(0.86f, 0.2f, 0.24f, 1f);
-    private static readonly Color BatteryColor = new(0.32f, 0.85f, 0.36f, 1f);
-    private static readonly Color ButtonFace = new(0.16f, 0.18f, 0.22f, 0.82f);
-    private static readonly Color DigFace = new(0.82f, 0.52f, 0.16f, 0.92f);
-    private static readonly Color KeyHint = new(1f, 0.85f, 0.4f, 1f);
 
     /// <summary>The objects made by <see cref="Build"/>.</summary>
     public sealed class Hud
@@ -130,7 +123,7 @@ public static class HudBuilder
 
         // centre: battery warnings and the full-inventory dialog
         var warnings = Node("BatteryDialog", hud, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(520f, 70f));
-        var low = Banner(warnings.Transform, "BatteryLow", "Battery low", new Color(0.55f, 0.42f, 0.05f, 0.9f));
+        var low = Banner(warnings.Transform, "BatteryLow", "Battery low", WarningStrip);
         var critical = Banner(warnings.Transform, "BatteryCritical", "Battery critical!", new Color(0.65f, 0.08f, 0.08f, 0.92f));
         var batteryDialog = warnings.AddComponent<BatteryDialog>();
         batteryDialog.Setup(low, critical, battery.fill!);
@@ -355,7 +348,7 @@ public static class HudBuilder
     {
         var row = Node(name, parent, anchor, position, new Vector2(440f, 50f));
         Picture(Node("Icon", row.Transform, new Vector2(0f, 0.5f), Vector2.zero, new Vector2(48f, 48f)), icon, Color.white).raycastTarget = false;
-        var text = Label(Node("Amount", row.Transform), "0", 40f, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.35f, 1f));
+        var text = Label(Node("Amount", row.Transform), "0", 40f, TextAnchor.MiddleLeft, Gold);
         text.rectTransform.Stretch(left: 62f);
         var bar = row.AddComponent<IndexBar>();
         bar.Setup(stat, null, text);

@@ -4,6 +4,7 @@ using Strata.UI;
 using Strata.UI.DebugConsole;
 using Tervalo.UI;
 using static DeepMine.Content.UiNodes;
+using static DeepMine.Content.UiPalette;
 
 namespace DeepMine.Content;
 
@@ -15,16 +16,6 @@ namespace DeepMine.Content;
 /// </summary>
 public static class PanelsBuilder
 {
-    private static readonly Color CardColor = new(0.11f, 0.13f, 0.17f, 0.97f);
-    private static readonly Color RowColor = new(0.17f, 0.19f, 0.24f, 1f);
-    private static readonly Color RowAltColor = new(0.14f, 0.16f, 0.2f, 1f);
-    private static readonly Color Green = new(0.24f, 0.62f, 0.3f, 1f);
-    private static readonly Color Orange = new(0.88f, 0.55f, 0.12f, 1f);
-    private static readonly Color Grey = new(0.32f, 0.34f, 0.4f, 1f);
-    private static readonly Color Red = new(0.7f, 0.2f, 0.2f, 1f);
-    private static readonly Color Gold = new(1f, 0.85f, 0.35f, 1f);
-    private static readonly Color Dim = new(0.75f, 0.78f, 0.85f, 1f);
-
     /// <summary>The panels made by <see cref="Build"/>.</summary>
     public sealed class Panels
     {
@@ -363,7 +354,7 @@ public static class PanelsBuilder
 
         // the panel's own copy of the HUD's low-battery warning, where the HUD shows it
         var warning = Node("fakeBaterry", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(520f, 70f));
-        Card(warning, new Color(0.55f, 0.42f, 0.05f, 0.9f)).raycastTarget = false;
+        Card(warning, WarningStrip).raycastTarget = false;
         Picture(Node("Icon", warning.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f)), "warning", Color.white).raycastTarget = false;
         Label(Node("Text", warning.Transform), "Battery low", 40f, TextAnchor.MiddleCenter, Color.white).rectTransform.Stretch(left: 64f);
         warning.SetActive(false);
