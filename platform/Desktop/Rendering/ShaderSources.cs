@@ -44,7 +44,9 @@ internal static class ShaderSources
                 sum += lightColor[i] * (ndl * att);
             }
             sum += dirLightColor * max(dot(n, -dirLightDir), 0.0);
-            return sum;
+            // light above 0.8 rolls off towards 1.2: what stands by a lamp is bright without burning to white
+            vec3 over = max(sum - 0.8, 0.0);
+            return min(sum, vec3(0.8)) + over / (1.0 + over * 2.5);
         }
 
         vec3 applyFog(vec3 c, vec3 p)
