@@ -37,6 +37,10 @@ public class SingletonTests
         Assert.Equal(1, first.Inits);
         Assert.Single(EngineObject.FindObjectsOfType<KeptThing>());
         Assert.Empty(log.Warnings);
+
+        // an engine reset is a new process: nothing is registered until a new instance is made
+        Engine.Reset();
+        Assert.Null(KeptThing.Instance);
     }
 
     [Fact]

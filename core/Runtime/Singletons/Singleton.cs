@@ -11,6 +11,9 @@ namespace Tervalo.Core.Runtime.Singleton
     {
         private static T? _instance;
 
+        // an engine reset is a new process: no instance is registered
+        static Singleton() => Strata.Engine.Engine.ResetHandlers += () => _instance = null;
+
         public static T? Instance
         {
             get => _instance;
@@ -35,6 +38,9 @@ namespace Tervalo.Core.Runtime.Singleton
     public abstract class SerializedSingleton<T> : SerializedBehaviour where T : SerializedSingleton<T>
     {
         private static T? _instance;
+
+        // an engine reset is a new process: no instance is registered
+        static SerializedSingleton() => Strata.Engine.Engine.ResetHandlers += () => _instance = null;
 
         public static T? Instance
         {
