@@ -14,7 +14,11 @@ public sealed class RequireComponentAttribute(Type type) : Attribute
     public Type Type { get; } = type;
 }
 
-/// <summary>Marks a non-public field (or, with <c>field:</c>, an auto-property's) as data: copied on clone and written by the JSON utility.</summary>
+/// <summary>
+/// Marks a non-public field (or, with <c>field:</c>, an auto-property's) as data: copied on clone and
+/// written by the JSON utility. A component's settings that live in private fields or auto-properties need
+/// it, or a clone starts without them.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute { }
 
