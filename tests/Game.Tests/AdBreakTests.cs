@@ -1,4 +1,5 @@
 using Strata.Engine;
+using Strata.UI;
 using Strata.Services.Ads;
 using Strata.Services.Analytics;
 
@@ -111,6 +112,15 @@ public sealed class AdBreakTests
         Assert.True(w.W.Hud.BatteryDialog.isShow);
         Assert.True(copy.ActiveSelf);
         Assert.False(w.Panels.AdBreak.IsVisible());
+
+        // while the countdown covers the HUD the copy lies exactly over the HUD's warning: one warning shows
+        w.Panels.AdBreak.Show();
+        w.Seconds(0.5f);
+        var hudWarning = w.W.Hud.BatteryDialog.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.NotNull(hudWarning);
+        Assert.Equal(hudWarning, copy.GetComponent<RectTransform>()!.GetScreenRect());
+        w.Panels.AdBreak.Hide();
+
         w.Stats.ChangeFullAmount(IndexType.Battery);
         w.Seconds(0.5f);
         Assert.False(copy.ActiveSelf);

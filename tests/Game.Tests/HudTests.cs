@@ -300,6 +300,23 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(480, 320)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_help_hint_stays_clear_of_the_inventory_counter(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        _w.StartHud();
+        HudTestWorld.Frames(1);
+        var counter = _w.Hud.InventoryBar.GetComponent<RectTransform>()!.GetScreenRect()!.Value;
+        var hint = ControlsHelp.HintRect();
+        float counterTop = height - counter.yMax; // in the drawing frame, y down
+        Assert.True(hint.yMax <= counterTop, $"the hint ({hint}) reaches down to {hint.yMax}, over the counter starting at {counterTop}");
+    }
+
+    [Theory]
     [InlineData(960, 540)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -137,7 +137,18 @@ public sealed class PanelDebugConsoleTests
             Assert.Contains("is not a whole number", view.Status);
             Assert.Equal(-12, DebugConsole.Get<DebugOptions>()!.amount);
 
+            // the step buttons change the value and its row shows the new one in the same frame
+            Text Field(string entry) => view.Transform.Find("Window")!.Find("Rows")!.Find(entry)!.GetComponentsInChildren<Text>()[1];
+            Button Step(string entry, string caption) =>
+                view.GetComponentsInChildren<Button>().Single(b => b.Transform.Parent!.Name == entry && b.GetComponentInChildren<Text>()!.text == caption);
+            for (int i = 0; i < 5; i++) Step("OresType", ">").Click();
+            Step("OresAmount", "+10").Click();
+            PanelWorld.Frames(1);
+            Assert.Equal((OresType.Gold, 10), (DebugConsole.Get<DebugOptions>()!.OresType, DebugConsole.Get<DebugOptions>()!.OresAmount));
+            Assert.Equal(("Gold", "10"), (Field("OresType").text, Field("OresAmount").text));
+
             // the run button of AddOres, clicked as a pointer would
+            DebugConsole.Get<DebugOptions>()!.OresType = OresType.Stone;
             DebugConsole.Get<DebugOptions>()!.OresAmount = 2;
             var run = view.GetComponentsInChildren<Button>().Where(b => b.GetComponentInChildren<Text>()!.text == "Run").Last();
             run.Click();

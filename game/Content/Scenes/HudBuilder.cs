@@ -122,7 +122,7 @@ public static class HudBuilder
         var settings = RoundButton(hud, "btSetting", new Vector2(1f, 1f), new Vector2(-28f, -156f), 96f, "settings", ButtonFace, GameActions.Settings.Hint);
 
         // centre: battery warnings and the full-inventory dialog
-        var warnings = Node("BatteryDialog", hud, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(520f, 70f));
+        var warnings = Node("BatteryDialog", hud, new Vector2(0.5f, 0.5f), BatteryWarningPosition, BatteryWarningSize);
         var low = Banner(warnings.Transform, "BatteryLow", "Battery low", WarningStrip);
         var critical = Banner(warnings.Transform, "BatteryCritical", "Battery critical!", new Color(0.65f, 0.08f, 0.08f, 0.92f));
         var batteryDialog = warnings.AddComponent<BatteryDialog>();

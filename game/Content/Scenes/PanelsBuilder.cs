@@ -352,8 +352,8 @@ public static class PanelsBuilder
         panel.txCountDown = Label(Node("Count", dial.Transform), "3", 130f, TextAnchor.MiddleCenter, Color.white);
         panel.txCountDown.rectTransform.Stretch();
 
-        // the panel's own copy of the HUD's low-battery warning, where the HUD shows it
-        var warning = Node("fakeBaterry", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(520f, 70f));
+        // the panel's own copy of the HUD's low-battery warning, over the HUD's (so the two read as one)
+        var warning = Node("fakeBaterry", go.Transform, new Vector2(0.5f, 0.5f), BatteryWarningPosition, BatteryWarningSize);
         Card(warning, WarningStrip).raycastTarget = false;
         Picture(Node("Icon", warning.Transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(52f, 52f)), "warning", Color.white).raycastTarget = false;
         Label(Node("Text", warning.Transform), "Battery low", 40f, TextAnchor.MiddleCenter, Color.white).rectTransform.Stretch(left: 64f);

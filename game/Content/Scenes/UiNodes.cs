@@ -12,6 +12,12 @@ internal static class UiNodes
     /// </summary>
     public const float BannerReserve = 150f;
 
+    /// <summary>
+    /// Where the battery warnings stand (from the centre, in reference pixels): the HUD's, and the ad-break
+    /// panel's copy, which covers it while the countdown covers the HUD, so one warning shows.
+    /// </summary>
+    public static readonly Vector2 BatteryWarningPosition = new(0f, 250f), BatteryWarningSize = new(520f, 70f);
+
     /// <summary>An element with a rect under the parent.</summary>
     public static GameObject Node(string name, Transform parent)
     {

@@ -43,16 +43,24 @@ public class ControlsHelp : Behaviour, IInputConsumer
 
     private string? _hint;
 
+    /// <summary>
+    /// Where the hint is drawn (pixels, y down): in the top right corner, in the strip above the HUD's counters,
+    /// its text shrinking with the window as the HUD does, so it stays clear of the inventory counter.
+    /// </summary>
+    public static Rect HintRect()
+    {
+        float size = Math.Clamp(16f * Screen.Height / 720f, 9f, 16f);
+        return new Rect(MathF.Max(0f, Screen.Width - 310f), 2f, 300f, size + 2f);
+    }
+
     private void Paint(Draw2DList list)
     {
         const float size = 18f, pad = 14f, line = 24f, gap = 24f;
         if (!visible)
         {
-            // a small hint in the top right corner, in the strip above the HUD's counters
             _hint ??= Hint;
-            // shrinks with the window as the HUD does, so it stays clear of the inventory counter below it
-            float hintSize = Math.Clamp(16f * Screen.Height / 720f, 9f, 16f);
-            list.Text(new Rect(MathF.Max(0f, Screen.Width - 310f), 2f, 300f, hintSize + 2f), _hint, hintSize, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
+            var at = HintRect();
+            list.Text(at, _hint, at.height - 2f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperRight);
             return;
         }
         const string title = "Controls";

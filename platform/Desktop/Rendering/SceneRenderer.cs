@@ -663,7 +663,12 @@ internal sealed class SceneRenderer : IDisposable
             _labels[text] = (e.Texture, _frame);
             return e.Texture;
         }
-        var image = Raylib.ImageTextEx(_font, text, 40, 4, RColor.White);
+        // the font's glyphs may reach past their advance, so the last one would be cut at the measured width:
+        // a margin on both sides keeps the text whole and centred
+        const int fontSize = 40, margin = fontSize / 4;
+        var measured = Raylib.MeasureTextEx(_font, text, fontSize, 4);
+        var image = Raylib.GenImageColor((int)MathF.Ceiling(measured.X) + margin * 2, Math.Max(1, (int)MathF.Ceiling(measured.Y)), RColor.Blank);
+        Raylib.ImageDrawTextEx(ref image, _font, text, new System.Numerics.Vector2(margin, 0f), fontSize, 4, RColor.White);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref tex);

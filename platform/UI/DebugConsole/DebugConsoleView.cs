@@ -182,7 +182,8 @@ public sealed class DebugConsoleView : Behaviour, IInputConsumer
             return row;
         }
         var field = Press(go.Transform, entry.ValueText, new Vector2(260f, 0f), 240f, Field, () => BeginEdit(entry));
-        row.Value = field.GetComponentInChildren<Text>();
+        // the window is still closed while its rows are made: look among inactive children too
+        row.Value = field.GetComponentInChildren<Text>(true);
         row.FieldImage = field.GetComponent<Image>();
         var type = entry.ValueType!;
         if (type.IsEnum)
