@@ -21,11 +21,43 @@ internal static class TerrainFolders
     /// disk, and every folder after its entries. Links are not followed (skipped with a warning); the slot's
     /// mark file at the top is not copied.
     /// </summary>
-    public static void DirectoryCopy(string sourceDir, string destDir) => Copy(sourceDir, destDir, top: true);
+    public static void DirectoryCopy(string sourceDir, string destDir)
+    {
+        var files = new List<(string From, string To)>();
+        var folders = new List<string>();
+        Plan(sourceDir, destDir, top: true, files, folders);
+        // Everything is written first and then flushed to the disk in parallel: the file system commits
+        // the flushes together, many times faster than file by file for a few hundred chunk files.
+        var written = new List<FileStream>(files.Count);
+        try
+        {
+            foreach (var (from, to) in files)
+            {
+                var output = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                written.Add(output);
+                using var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read);
+                input.CopyTo(output);
+            }
+            Parallel.ForEach(written, Parallelism, f => f.Flush(true));
+            Parallel.ForEach(folders, Parallelism, DataFiles.FlushFolder);
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions.FirstOrDefault(e => e is IOException or UnauthorizedAccessException) is { } io)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(io);
+        }
+        finally
+        {
+            foreach (var f in written) f.Dispose();
+        }
+    }
 
-    private static void Copy(string sourceDir, string destDir, bool top)
+    private static readonly ParallelOptions Parallelism = new() { MaxDegreeOfParallelism = 16 };
+
+    // Creates the folders and lists the files to copy; entries of the same name in the way are cleared.
+    private static void Plan(string sourceDir, string destDir, bool top, List<(string, string)> files, List<string> folders)
     {
         Directory.CreateDirectory(destDir);
+        folders.Add(destDir);
         foreach (var entry in Directory.EnumerateFileSystemEntries(sourceDir).Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileName(entry);
@@ -37,15 +69,14 @@ internal static class TerrainFolders
             }
             if (Directory.Exists(entry))
             {
-                Copy(entry, dest, top: false);
+                Plan(entry, dest, top: false, files, folders);
                 continue;
             }
             if (top && name == MarkName) continue;
             if (DataFiles.IsLink(dest) || File.Exists(dest)) File.Delete(dest);
             else if (Directory.Exists(dest)) DataFiles.Delete(dest);
-            DataFiles.CopyDurable(entry, dest);
+            files.Add((entry, dest));
         }
-        DataFiles.FlushFolder(destDir);
     }
 
     /// <summary>Generation written in a slot's mark; <paramref name="unmarked"/> when it has none, -2 when the mark cannot be read.</summary>
@@ -89,8 +120,39 @@ internal static class TerrainFolders
         if (DataFiles.IsFolder(slot)) Directory.Move(slot, old);
         Directory.Move(tmp, slot);
         DataFiles.FlushFolder(parent);
-        DataFiles.Delete(old);
-        DataFiles.FlushFolder(parent);
+        if (!DataFiles.IsFolder(old)) return;
+        // Removing a few hundred files takes a noticeable moment on a busy disk: the previous copy is
+        // renamed out of the way and removed in the background (what a crash leaves, the next start removes).
+        string trash = $"{Path.GetFullPath(old)}.deleting-{Guid.NewGuid():N}";
+        Directory.Move(old, trash);
+        lock (Removing) Removing.Add(trash);
+        Task.Run(() =>
+        {
+            DeleteQuietly(trash);
+            lock (Removing) Removing.Remove(trash);
+        });
+    }
+
+    // Copies this process is removing in the background.
+    private static readonly HashSet<string> Removing = new(StringComparer.Ordinal);
+
+    private static void DeleteQuietly(string path)
+    {
+        try { DataFiles.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // Copies being removed in the background, or left by a crash while they were.
+    private static void RemoveTrash(string slot)
+    {
+        string parent = Path.GetDirectoryName(Path.GetFullPath(slot))!;
+        if (!Directory.Exists(parent)) return;
+        foreach (var trash in Directory.GetDirectories(parent, Path.GetFileName(OldOf(slot)) + ".deleting-*"))
+        {
+            bool busy;
+            lock (Removing) busy = Removing.Contains(trash);
+            if (!busy && !DataFiles.IsLink(trash)) DeleteQuietly(trash);
+        }
     }
 
     /// <summary>
@@ -104,6 +166,7 @@ internal static class TerrainFolders
         string tmp = TempOf(slot), old = OldOf(slot);
         try
         {
+            RemoveTrash(slot);
             foreach (var p in new[] { slot, tmp, old })
             {
                 if (!DataFiles.Occupied(p) || DataFiles.IsFolder(p)) continue;
@@ -156,6 +219,7 @@ internal static class TerrainFolders
     public static bool DeleteWithSiblings(string path)
     {
         bool ok = true;
+        RemoveTrash(path);
         foreach (var p in new[] { path, TempOf(path), OldOf(path) })
         {
             try
