@@ -158,4 +158,26 @@ public sealed class FrustumTests
 
         Assert.Equal(inside, SceneRenderer.SphereInside(planes, new System.Numerics.Vector3(x, y, z), r));
     }
+
+    // weights of two vertices in uv channel 1 (layers 0..3) unless said otherwise
+    [Theory]
+    [InlineData(1f, 0f, 1f, 0f, 4, true)]          // one layer everywhere
+    [InlineData(1f, 0.01f, 0.8f, 0f, 4, true)]     // the other layer stays under the share that shows
+    [InlineData(1f, 0.02f, 1f, 0f, 4, false)]      // enough of it to blend in between
+    [InlineData(1f, 0f, 0f, 1f, 4, false)]         // another layer is the strongest at the second vertex
+    [InlineData(0.0005f, 0f, 0.0005f, 0f, 4, false)] // no weight at all: the shader's fallback, not a layer
+    [InlineData(1f, 0f, 1f, 0.5f, 1, true)]        // layer 1 is past the terrain's layers and does not count
+    public void Ground_meshes_that_show_one_layer_are_told_apart(float a0, float a1, float b0, float b1, int layers, bool one)
+    {
+        var mesh = new Mesh();
+        mesh.SetAll(new[] { Vector3.zero, Vector3.one }, new[] { Vector3.up, Vector3.up }, new[] { 0, 1, 1 });
+        mesh.SetUVs(1, new[] { new Vector4(a0, a1, 0, 0), new Vector4(b0, b1, 0, 0) });
+
+        Assert.Equal(one, SceneRenderer.ShowsOneLayer(mesh, Strata.Terrain.TerrainMaterialType.Standard, layers));
+        // the other material kind keeps its first weights in channel 2, so channel 1 means nothing to it
+        var moved = new Mesh();
+        moved.SetAll(new[] { Vector3.zero, Vector3.one }, new[] { Vector3.up, Vector3.up }, new[] { 0, 1, 1 });
+        moved.SetUVs(2, new[] { new Vector4(a0, a1, 0, 0), new Vector4(b0, b1, 0, 0) });
+        Assert.Equal(one, SceneRenderer.ShowsOneLayer(moved, Strata.Terrain.TerrainMaterialType.HighDefinition, layers));
+    }
 }

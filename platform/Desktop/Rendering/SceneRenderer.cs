@@ -32,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuProgram _plain;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _terrain;
-    private readonly GpuProgram?[] _terrainBySets = new GpuProgram?[4];
+    private readonly Dictionary<int, GpuProgram> _variants = new();
     private readonly TerrainAtlases _atlases = new();
     private readonly RTexture _dot;
     private readonly Font _font;
@@ -85,29 +85,86 @@ internal sealed class SceneRenderer : IDisposable
         _lit.Rank = 0;
         _terrain.Rank = 1;
         foreach (var p in new[] { _plain, _lit, _terrain }) _uniforms[p] = new Uniforms(p);
-        _terrainBySets[3] = _terrain;
+
         _dot = TextureCache.FromPixels(SoftDot(32), 32, 32, mipmaps: false);
         DebugDrawers.Add(ColliderWireframes.Draw);
     }
 
-    private static GpuProgram BuildTerrainProgram(int sets, GpuProgram fallback)
+    private static GpuProgram BuildTerrainProgram(int sets, GpuProgram fallback) => BuildVariant(true, sets, ShaderSources.MaxPointLights, false, fallback);
+
+    /// <summary>
+    /// A lit or ground program for draws that need no more than these weight sets and lights (and, for ground,
+    /// one layer only), so the shader reads nothing it does not need.
+    /// </summary>
+    private static GpuProgram BuildVariant(bool ground, int sets, int lights, bool oneLayer, GpuProgram fallback)
     {
-        var p = GpuProgram.Build(sets == 4 ? "terrain" : $"terrain ({sets * 4} layers)",
-            ShaderSources.WithWeightSets(ShaderSources.TerrainVertex, sets), ShaderSources.WithWeightSets(ShaderSources.TerrainFragment, sets), fallback);
-        p.Rank = 1;
-        p.Ground = true;
+        var defines = new List<(string, int?)> { ("MAX_LIGHTS", lights) };
+        if (ground) defines.Add(("WEIGHT_SETS", sets));
+        if (oneLayer) defines.Add(("ONE_LAYER", null));
+        var d = defines.ToArray();
+        string name = ground ? (sets == 4 && lights == ShaderSources.MaxPointLights && !oneLayer ? "terrain" : $"terrain ({sets * 4} layers, {lights} lights{(oneLayer ? ", one layer" : "")})")
+            : lights == ShaderSources.MaxPointLights ? "lit" : $"lit ({lights} lights)";
+        var p = ground
+            ? GpuProgram.Build(name, ShaderSources.WithDefines(ShaderSources.TerrainVertex, d), ShaderSources.WithDefines(ShaderSources.TerrainFragment, d), fallback)
+            : GpuProgram.Build(name, ShaderSources.LitVertex, ShaderSources.WithDefines(ShaderSources.LitFragment, d), fallback);
+        p.Rank = ground ? 1 : 0;
+        p.Ground = ground;
         return p;
     }
 
-    /// <summary>The ground program for a terrain of this many layers, made when first needed; the full one stands in if it does not build.</summary>
-    private GpuProgram TerrainProgram(int layers)
+    private static int LightBucket(int mask)
     {
-        int sets = Math.Clamp((layers + 3) / 4, 1, 4);
-        if (_terrainBySets[sets - 1] is { } built) return built;
-        var p = BuildTerrainProgram(sets, _terrain);
-        if (p.IsPlain) p = _terrain;
+        int n = System.Numerics.BitOperations.PopCount((uint)mask);
+        return n <= 1 ? 1 : n <= 2 ? 2 : n <= 4 ? 4 : ShaderSources.MaxPointLights;
+    }
+
+    /// <summary>The variant a draw needs, made when first needed; the full program stands in for one that does not build.</summary>
+    private GpuProgram ProgramFor(bool ground, int layers, int lightMask, bool oneLayer)
+    {
+        int sets = ground ? Math.Clamp((layers + 3) / 4, 1, 4) : 0;
+        int lights = LightBucket(lightMask);
+        int key = (ground ? 1 : 0) | sets << 1 | lights << 4 | (oneLayer ? 1 << 8 : 0);
+        if (_variants.TryGetValue(key, out var built)) return built;
+        var full = ground ? _terrain : _lit;
+        var p = BuildVariant(ground, sets, lights, oneLayer, full);
+        if (p.IsPlain) p = full;
         else _uniforms[p] = new Uniforms(p);
-        return _terrainBySets[sets - 1] = p;
+        _variants[key] = p;
+        return p;
+    }
+
+    /// <summary>
+    /// Whether a ground mesh shows one layer only: at every vertex the same layer is the strongest and every
+    /// other weight stays under the share the shader would blend in, so a second layer never shows.
+    /// </summary>
+    internal static bool ShowsOneLayer(Mesh mesh, TerrainMaterialType kind, int layers)
+    {
+        var sets = new Strata.Engine.Vector4[]?[4];
+        if (kind == TerrainMaterialType.Universal) { sets[0] = mesh.GetUVs(1); sets[1] = mesh.GetUVs(2); sets[2] = mesh.GetUVs(3); sets[3] = mesh.GetUVs(4); }
+        else if (kind == TerrainMaterialType.HighDefinition) { sets[0] = mesh.GetUVs(2); sets[1] = mesh.GetUVs(3); }
+        else { sets[0] = mesh.GetUVs(1); sets[1] = mesh.GetUVs(2); sets[2] = mesh.GetUVs(3); sets[3] = mesh.Tangents; }
+        layers = Math.Clamp(layers, 1, 16);
+        int n = mesh.VertexCount, only = -1;
+        float minStrongest = float.MaxValue, maxOther = 0f;
+        Span<float> w = stackalloc float[16];
+        for (int v = 0; v < n; v++)
+        {
+            for (int j = 0; j < 4; j++)
+            {
+                var set = sets[j];
+                var x = set != null && v < set.Length ? set[v] : default;
+                w[j * 4] = x.x; w[j * 4 + 1] = x.y; w[j * 4 + 2] = x.z; w[j * 4 + 3] = x.w;
+            }
+            int strongest = 0;
+            for (int l = 1; l < layers; l++) if (w[l] > w[strongest]) strongest = l;
+            if (only < 0) only = strongest;
+            else if (strongest != only) return false;
+            minStrongest = MathF.Min(minStrongest, w[strongest]);
+            for (int l = 0; l < layers; l++) if (l != strongest) maxOther = MathF.Max(maxOther, w[l]);
+        }
+        // between vertices a weight is a blend of the vertices' weights: the other layers' share stays below
+        // maxOther / minStrongest, which the shader rounds to nothing under 0.02
+        return only >= 0 && minStrongest >= 1e-3f && maxOther <= 0.015f * minStrongest;
     }
 
     private static byte[] SoftDot(int size)
@@ -132,6 +189,22 @@ internal sealed class SceneRenderer : IDisposable
         public bool Terrain;
         /// <summary>The terrain chunk drawn, for terrain materials.</summary>
         public Chunk? Chunk;
+        private Mesh? _weighed;
+        private int _weighedVersion, _weighedLayers;
+        private bool _oneLayer;
+
+        /// <summary>Whether the ground mesh shows one layer only, worked out again when the mesh changes.</summary>
+        public bool OneLayer(Mesh mesh, TerrainMaterialType kind, int layers)
+        {
+            if (!ReferenceEquals(mesh, _weighed) || mesh.Version != _weighedVersion || layers != _weighedLayers)
+            {
+                _oneLayer = ShowsOneLayer(mesh, kind, layers);
+                _weighed = mesh;
+                _weighedVersion = mesh.Version;
+                _weighedLayers = layers;
+            }
+            return _oneLayer;
+        }
     }
 
     private struct DrawItem
@@ -364,10 +437,10 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     item.Atlas = _atlases.For(info.Chunk?.Terrain?.TerrainData, _frame);
                     item.Kind = (int)(info.Chunk?.DiggerSystem?.MaterialType ?? TerrainMaterialType.Standard);
-                    item.Program = TerrainProgram(item.Atlas.LayerCount);
+                    item.Program = ProgramFor(true, item.Atlas.LayerCount, item.Lights, info.OneLayer(mesh, (TerrainMaterialType)item.Kind, item.Atlas.LayerCount));
                 }
             }
-            else item.Program = _lit;
+            else item.Program = _lit.IsPlain ? _lit : ProgramFor(false, 0, item.Lights, false);
             item.Texture = item.Atlas?.Texture.Id ?? (mat.MainTexture != null ? Textures.Get(mat.MainTexture).Id : Rlgl.GetTextureIdDefault());
         }
         _opaque.Sort(farFirst: false);
@@ -718,7 +791,7 @@ internal sealed class SceneRenderer : IDisposable
         _labels.Clear();
         _atlases.Clear();
         Raylib.UnloadTexture(_dot);
-        foreach (var p in _terrainBySets) if (p != _terrain) p?.Unload();
+        foreach (var (_, p) in _variants) if (p != _terrain && p != _lit) p.Unload();
         _terrain.Unload();
         _lit.Unload();
         _plain.Unload();

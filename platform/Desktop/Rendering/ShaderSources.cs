@@ -27,10 +27,16 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
 
+        // MAX_LIGHTS: the most point lights a program variant reads (the loop is unrolled, and every
+        // unrolled step costs every pixel even past lightCount)
+        #ifndef MAX_LIGHTS
+        #define MAX_LIGHTS 8
+        #endif
+
         vec3 lightAt(vec3 p, vec3 n)
         {
             vec3 sum = ambient;
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
                 vec3 toLight = lightPosRange[i].xyz - p;
@@ -158,6 +164,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         """ + LightingGlsl + """
 
+        #ifndef WEIGHT_SETS
+        #define WEIGHT_SETS 4
+        #endif
         const float GRID = 4.0;
         uniform vec2 cellLayout; // margin and tile, as fractions of a cell
 
@@ -216,8 +225,13 @@ internal static class ShaderSources
             share = share > 0.02 ? share : 0.0;
             float ka = layerScale[int(la)], kb = layerScale[int(ib)];
             vec3 a = b1 * tileSample(la, uv1 * ka, dx1 * ka, dy1 * ka) + b2 * tileSample(la, uv2 * ka, dx2 * ka, dy2 * ka);
+        #ifdef ONE_LAYER
+            // a mesh whose second layer never reaches the share that shows
+            vec3 albedo = a;
+        #else
             vec3 b = b1 * tileSample(ib, uv1 * kb, dx1 * kb, dy1 * kb) + b2 * tileSample(ib, uv2 * kb, dx2 * kb, dy2 * kb);
             vec3 albedo = mix(a, b, share);
+        #endif
             albedo *= colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
             vec3 c = albedo * lightAt(fragWorld, n) + emission;
@@ -225,14 +239,13 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// A terrain shader source for ground with at most <paramref name="sets"/> × 4 layers: the weights of
-    /// the layers past those are left out.
-    /// </summary>
-    public static string WithWeightSets(string source, int sets)
+    /// <summary>A shader source with <c>#define</c> lines after its version line (a value of null defines the bare name).</summary>
+    public static string WithDefines(string source, params (string Name, int? Value)[] defines)
     {
         int line = source.IndexOf('\n');
-        return source[..(line + 1)] + $"#define WEIGHT_SETS {Math.Clamp(sets, 1, 4)}\n" + source[(line + 1)..];
+        var head = new System.Text.StringBuilder(source[..(line + 1)]);
+        foreach (var (name, value) in defines) head.Append("#define ").Append(name).Append(value is int v ? " " + v : "").Append('\n');
+        return head + source[(line + 1)..];
     }
 
     /// <summary>The fallback: colour times texture, nothing else. Uniform names are the default shader's.</summary>
