@@ -49,7 +49,7 @@ public static class OreModels
         OresType.Stone => new Color(0.16f, 0.15f, 0.13f, 1f),
         OresType.Coal => new Color(0.1f, 0.12f, 0.2f, 1f),
         OresType.Copper => new Color(0.38f, 0.17f, 0.06f, 1f),
-        OresType.Iron => new Color(0.24f, 0.16f, 0.13f, 1f),
+        OresType.Iron => new Color(0.24f, 0.25f, 0.31f, 1f),
         OresType.Silver => new Color(0.26f, 0.3f, 0.38f, 1f),
         OresType.Gold => new Color(0.5f, 0.36f, 0.04f, 1f),
         OresType.Platinum => new Color(0.26f, 0.36f, 0.34f, 1f),
