@@ -22,6 +22,17 @@ public static class DigFigures
         string what = args.Length > 0 ? args[0] : "all";
         if (what == "hash") { Hashes(); return; }
         if (what == "probe") { Probe(); return; }
+        if (what == "mesher-loop")
+        {
+            // For instruction counters: the 128³ volume meshed a given number of times.
+            var vol = NoisySphere.Voxels(128);
+            var m = new SurfaceNetsMesher();
+            var o = new ChunkMeshBuffer();
+            int times = args.Length > 1 ? int.Parse(args[1]) : 10;
+            for (int r = 0; r < times; r++)
+                for (int i = 0; i < vol.Grid.MeshCount; i++) m.Build(vol.Grid, i, vol.Kind, o);
+            return;
+        }
         if (what == "strokes-only")
         {
             // For profilers: size-4 synchronous strokes through the bridge for a while.
@@ -300,6 +311,19 @@ public static class DigFigures
             if (Environment.GetEnvironmentVariable("FIGURES_VERBOSE") != null) Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("0.0"))));
             double cells = (double)side * side * side / 1e6;
             double med = Median(times);
+            if (Environment.GetEnvironmentVariable("FIGURES_VERBOSE") != null)
+            {
+                long emptyT = 0, fullT = 0; int empties = 0;
+                for (int r = 0; r < 20; r++)
+                    for (int i = 0; i < grid.MeshCount; i++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        mesher.Build(grid, i, voxels.Kind, output);
+                        long dt = Stopwatch.GetTimestamp() - t0;
+                        if (output.IndexCount == 0) { emptyT += dt; if (r == 0) empties++; } else fullT += dt;
+                    }
+                Console.WriteLine($"  {empties} empty chunks: {Ms(emptyT) / 20:0.00} ms, {grid.MeshCount - empties} with a surface: {Ms(fullT) / 20:0.00} ms");
+            }
             Console.WriteLine($"mesher {side}^3 noisy sphere: {med:0.00} ms, {med / cells:0.00} ms per million cells (best {times.Min() / cells:0.00}), one thread ({verts} vertices, {tris} triangles)");
         }
     }

@@ -54,7 +54,7 @@ public sealed class SampleBlock
         // Weight sets are read 8 bytes at a time: room past the last sample.
         if (Weights.Length < count * layers + 16) Weights = new byte[count * layers + 16];
         if (Signs.Length < p * p) Signs = new ulong[p * p];
-        Array.Clear(Signs, 0, p * p);
+        Signs.AsSpan(0, p * p).Clear();
         PieceCount = 0;
         AnyHoles = false;
     }

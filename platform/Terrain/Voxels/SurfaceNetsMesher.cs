@@ -132,11 +132,12 @@ public sealed class SurfaceNetsMesher
     /// Splits the quad A-B-C-D along A-C or B-D: the diagonal whose two triangles both face along
     /// the vertex normals, else the shorter one.
     /// </summary>
-    static bool ChooseSplitAC(ChunkMeshBuffer o, int a, int b, int c, int d)
+    static bool ChooseSplitAC(Vector3[] pos, Vector3[] normals, int a, int b, int c, int d)
     {
-        var pos = o.Positions;
-        Vector3 pa = pos[a], pb = pos[b], pc = pos[c], pd = pos[d];
-        var n = o.Normals[a] + o.Normals[b] + o.Normals[c] + o.Normals[d];
+        ref Vector3 p0 = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref Vector3 n0 = ref MemoryMarshal.GetArrayDataReference(normals);
+        Vector3 pa = Unsafe.Add(ref p0, a), pb = Unsafe.Add(ref p0, b), pc = Unsafe.Add(ref p0, c), pd = Unsafe.Add(ref p0, d);
+        var n = Unsafe.Add(ref n0, a) + Unsafe.Add(ref n0, b) + Unsafe.Add(ref n0, c) + Unsafe.Add(ref n0, d);
         bool acFaces = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pa, pd - pa), n) > 0f;
         bool bdFaces = Vector3.Dot(Vector3.Cross(pb - pa, pd - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pb, pd - pb), n) > 0f;
         if (acFaces != bdFaces) return acFaces;
@@ -153,14 +154,123 @@ public sealed class SurfaceNetsMesher
         hi = Vector128.ConvertToSingle(Vector128.WidenUpper(shorts).AsInt32());
     }
 
-    /// <summary>The vertex of the cell at bit <paramref name="bx"/> of cell row <paramref name="row"/>, or -1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int VertexAt(int row, int bx)
+    /// <summary>What every vertex of one build needs.</summary>
+    struct VertexContext
     {
-        ulong m = _cells[row];
-        if ((m >> bx & 1) == 0) return -1;
-        return _rowBase[row] + BitOperations.PopCount(m & ((1UL << bx) - 1));
+        public int P, PP, Layers, Usable, Sets, Lanes;
+        public float Voxel;
+        public bool TangentWeights;
+        public Vector128<float> M0, M1, M2, M3;
+        public int Channel0, Channel1, Channel2, Channel3;
+        public Vector3[] Positions, Normals;
+        public Vector4[] Tangents;
+        public Vector4[][] Uv;
+        public Vector3 BoundsMin, BoundsMax;
     }
+
+    /// <summary>The vertex of the cell whose lowest corner is sample <paramref name="b0"/> of the block (grid cell gx, gy, gz).</summary>
+    static void Vertex(ref VertexContext c, ref short d0, ref byte wts, int b0, int gx, int gy, int gz, int v)
+    {
+        int p = c.P, pp = c.PP;
+        ref short s0 = ref Unsafe.Add(ref d0, b0);
+        float v0 = s0, v1 = Unsafe.Add(ref s0, 1), v2 = Unsafe.Add(ref s0, p), v3 = Unsafe.Add(ref s0, p + 1);
+        float v4 = Unsafe.Add(ref s0, pp), v5 = Unsafe.Add(ref s0, pp + 1), v6 = Unsafe.Add(ref s0, pp + p), v7 = Unsafe.Add(ref s0, pp + p + 1);
+
+        // Mean of the edge crossings, in cell units.
+        float sx = 0, sy = 0, sz = 0, t;
+        int cnt = 0;
+        if (Crossing(v0, v1, out t)) { sx += t; cnt++; }
+        if (Crossing(v2, v3, out t)) { sx += t; sy += 1; cnt++; }
+        if (Crossing(v4, v5, out t)) { sx += t; sz += 1; cnt++; }
+        if (Crossing(v6, v7, out t)) { sx += t; sy += 1; sz += 1; cnt++; }
+        if (Crossing(v0, v2, out t)) { sy += t; cnt++; }
+        if (Crossing(v1, v3, out t)) { sy += t; sx += 1; cnt++; }
+        if (Crossing(v4, v6, out t)) { sy += t; sz += 1; cnt++; }
+        if (Crossing(v5, v7, out t)) { sy += t; sx += 1; sz += 1; cnt++; }
+        if (Crossing(v0, v4, out t)) { sz += t; cnt++; }
+        if (Crossing(v1, v5, out t)) { sz += t; sx += 1; cnt++; }
+        if (Crossing(v2, v6, out t)) { sz += t; sy += 1; cnt++; }
+        if (Crossing(v3, v7, out t)) { sz += t; sx += 1; sy += 1; cnt++; }
+        float inv = 1f / cnt;
+        float ox = sx * inv, oy = sy * inv, oz = sz * inv;
+
+        // Gradient and weights, trilinear over the corners; solid corners speak for the ground's texture.
+        float x0 = 1 - ox, y0 = 1 - oy, z0 = 1 - oz;
+        var g = Vector3.Zero;
+        Vector128<float> w0 = default, w1 = default, w2 = default, w3 = default;
+        int layers = c.Layers, lanes = c.Lanes;
+        for (int k = 0; k < 8; k++)
+        {
+            int bi = b0 + (k & 1) + (k >> 1 & 1) * p + (k >> 2) * pp;
+            float f = ((k & 1) != 0 ? ox : x0) * ((k & 2) != 0 ? oy : y0) * ((k & 4) != 0 ? oz : z0);
+            ref short s = ref Unsafe.Add(ref d0, bi);
+            g += f * new Vector3(Unsafe.Add(ref s, 1) - Unsafe.Add(ref s, -1), Unsafe.Add(ref s, p) - Unsafe.Add(ref s, -p), Unsafe.Add(ref s, pp) - Unsafe.Add(ref s, -pp));
+            var ww = Vector128.Create(s < 0 ? f : f * 0.2f);
+            int wo = bi * layers;
+            LoadWeights(ref wts, wo, out var lo, out var hi);
+            w0 += ww * lo;
+            if (lanes == 1) continue;
+            w1 += ww * hi;
+            if (lanes == 2) continue;
+            LoadWeights(ref wts, wo + 8, out lo, out hi);
+            w2 += ww * lo;
+            w3 += ww * hi;
+        }
+        w0 = Vector128.BitwiseAnd(w0, c.M0);
+        float len = g.Length();
+        var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
+
+        var pos = new Vector3((gx + ox) * c.Voxel, (gy + oy) * c.Voxel, (gz + oz) * c.Voxel);
+        c.Positions[v] = pos;
+        c.Normals[v] = normal;
+        c.BoundsMin = Vector3.Min(c.BoundsMin, pos);
+        c.BoundsMax = Vector3.Max(c.BoundsMax, pos);
+        // Summed in layer order, as a scalar loop would.
+        int usable = c.Usable;
+        float total = SumInOrder(w0, usable);
+        if (usable > 4)
+        {
+            w1 = Vector128.BitwiseAnd(w1, c.M1);
+            total = SumInOrder(w1, usable - 4, total);
+        }
+        if (usable > 8)
+        {
+            w2 = Vector128.BitwiseAnd(w2, c.M2);
+            w3 = Vector128.BitwiseAnd(w3, c.M3);
+            total = SumInOrder(w3, usable - 12, SumInOrder(w2, usable - 8, total));
+        }
+        var norm = Vector128.Create(total > 1e-6f ? 1f / total : 0f);
+        if (!c.TangentWeights)
+        {
+            var axis = MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            var tangent = Vector3.Normalize(Vector3.Cross(axis, normal));
+            c.Tangents[v] = new Vector4(tangent, 1f);
+        }
+        // Weight sets: lanes past the usable layers are zero (w1..w3 stay zero when unused).
+        Put(ref c, c.Channel0, v, (w0 * norm).AsVector4());
+        Put(ref c, c.Channel1, v, (w1 * norm).AsVector4());
+        if (c.Sets > 2)
+        {
+            Put(ref c, c.Channel2, v, (w2 * norm).AsVector4());
+            Put(ref c, c.Channel3, v, (w3 * norm).AsVector4());
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref VertexContext c, int channel, int v, Vector4 value) =>
+        (channel < 0 ? ref c.Tangents[v] : ref c.Uv[channel][v]) = value;
+
+    /// <summary><paramref name="total"/> plus the first <paramref name="count"/> lanes (at most 4), one after another.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float SumInOrder(Vector128<float> w, int count, float total = 0f)
+    {
+        total += w.GetElement(0);
+        if (count > 1) total += w.GetElement(1);
+        if (count > 2) total += w.GetElement(2);
+        if (count > 3) total += w.GetElement(3);
+        return total;
+    }
+
 
     void BuildFromSamples(VoxelGrid grid, int cx, int cy, int cz, TerrainMaterialType kind, ChunkMeshBuffer output, int vc)
     {
@@ -177,25 +287,25 @@ public sealed class SurfaceNetsMesher
         var cells = _cells;
         output.EnsureVertices(vc);
 
+        var ctx = new VertexContext
+        {
+            P = p, PP = pp, Layers = layers, Usable = usable, Sets = sets, Voxel = voxel,
+            Lanes = usable <= 4 ? 1 : usable <= 8 ? 2 : 4, TangentWeights = tangentWeights,
+            Positions = output.Positions, Normals = output.Normals, Tangents = output.Tangents, Uv = output.Uv,
+            BoundsMin = new Vector3(float.MaxValue), BoundsMax = new Vector3(float.MinValue),
+        };
         // Lanes past the usable layers are cleared before they reach the output.
         Span<int> laneMask = stackalloc int[16];
         for (int l = 0; l < 16; l++) laneMask[l] = l < usable ? -1 : 0;
-        var m0 = Vector128.Create(laneMask[0], laneMask[1], laneMask[2], laneMask[3]).AsSingle();
-        var m1 = Vector128.Create(laneMask[4], laneMask[5], laneMask[6], laneMask[7]).AsSingle();
-        var m2 = Vector128.Create(laneMask[8], laneMask[9], laneMask[10], laneMask[11]).AsSingle();
-        var m3 = Vector128.Create(laneMask[12], laneMask[13], laneMask[14], laneMask[15]).AsSingle();
-        bool wide = usable > 8;
-        Span<int> corner = stackalloc int[8];
-        Span<float> tw = stackalloc float[8];
-        Span<float> cv = stackalloc float[8];
-        Span<int> channelOf = stackalloc int[4];
-        for (int set = 0; set < 4; set++) channelOf[set] = WeightLayout.ChannelOfSet(kind, set);
-        var positions = output.Positions;
-        var normals = output.Normals;
-        var tangents = output.Tangents;
-        var uv = output.Uv;
-        var bmin = new Vector3(float.MaxValue);
-        var bmax = new Vector3(float.MinValue);
+        ctx.M0 = Vector128.Create(laneMask[0], laneMask[1], laneMask[2], laneMask[3]).AsSingle();
+        ctx.M1 = Vector128.Create(laneMask[4], laneMask[5], laneMask[6], laneMask[7]).AsSingle();
+        ctx.M2 = Vector128.Create(laneMask[8], laneMask[9], laneMask[10], laneMask[11]).AsSingle();
+        ctx.M3 = Vector128.Create(laneMask[12], laneMask[13], laneMask[14], laneMask[15]).AsSingle();
+        ctx.Channel0 = WeightLayout.ChannelOfSet(kind, 0);
+        ctx.Channel1 = WeightLayout.ChannelOfSet(kind, 1);
+        ctx.Channel2 = WeightLayout.ChannelOfSet(kind, 2);
+        ctx.Channel3 = WeightLayout.ChannelOfSet(kind, 3);
+        ref short d0 = ref MemoryMarshal.GetArrayDataReference(d);
         int v = 0;
         for (int k = -1; k < n; k++)
         for (int j = -1; j < n; j++)
@@ -208,92 +318,19 @@ public sealed class SurfaceNetsMesher
             {
                 int bx = BitOperations.TrailingZeroCount(mixed);
                 mixed &= mixed - 1;
-                int gx = baseX + bx - 2;
-                int b0 = r * p + bx;
-                float v0 = d[b0], v1 = d[b0 + 1], v2 = d[b0 + p], v3 = d[b0 + p + 1];
-                float v4 = d[b0 + pp], v5 = d[b0 + pp + 1], v6 = d[b0 + pp + p], v7 = d[b0 + pp + p + 1];
-
-                // Mean of the edge crossings, in cell units.
-                float sx = 0, sy = 0, sz = 0, t;
-                int cnt = 0;
-                if (Crossing(v0, v1, out t)) { sx += t; cnt++; }
-                if (Crossing(v2, v3, out t)) { sx += t; sy += 1; cnt++; }
-                if (Crossing(v4, v5, out t)) { sx += t; sz += 1; cnt++; }
-                if (Crossing(v6, v7, out t)) { sx += t; sy += 1; sz += 1; cnt++; }
-                if (Crossing(v0, v2, out t)) { sy += t; cnt++; }
-                if (Crossing(v1, v3, out t)) { sy += t; sx += 1; cnt++; }
-                if (Crossing(v4, v6, out t)) { sy += t; sz += 1; cnt++; }
-                if (Crossing(v5, v7, out t)) { sy += t; sx += 1; sz += 1; cnt++; }
-                if (Crossing(v0, v4, out t)) { sz += t; cnt++; }
-                if (Crossing(v1, v5, out t)) { sz += t; sx += 1; cnt++; }
-                if (Crossing(v2, v6, out t)) { sz += t; sy += 1; cnt++; }
-                if (Crossing(v3, v7, out t)) { sz += t; sx += 1; sy += 1; cnt++; }
-                float inv = 1f / cnt;
-                float ox = sx * inv, oy = sy * inv, oz = sz * inv;
-
-                // Gradient and weights, trilinear over the corners; solid corners speak for the ground's texture.
-                float x0 = 1 - ox, y0 = 1 - oy, z0 = 1 - oz;
-                corner[0] = b0; corner[1] = b0 + 1; corner[2] = b0 + p; corner[3] = b0 + p + 1;
-                corner[4] = b0 + pp; corner[5] = b0 + pp + 1; corner[6] = b0 + pp + p; corner[7] = b0 + pp + p + 1;
-                tw[0] = x0 * y0 * z0; tw[1] = ox * y0 * z0; tw[2] = x0 * oy * z0; tw[3] = ox * oy * z0;
-                tw[4] = x0 * y0 * oz; tw[5] = ox * y0 * oz; tw[6] = x0 * oy * oz; tw[7] = ox * oy * oz;
-                cv[0] = v0; cv[1] = v1; cv[2] = v2; cv[3] = v3; cv[4] = v4; cv[5] = v5; cv[6] = v6; cv[7] = v7;
-                var g = Vector3.Zero;
-                Vector128<float> w0 = default, w1 = default, w2 = default, w3 = default;
-                for (int c = 0; c < 8; c++)
-                {
-                    int bi = corner[c];
-                    float f = tw[c];
-                    g += f * new Vector3(d[bi + 1] - d[bi - 1], d[bi + p] - d[bi - p], d[bi + pp] - d[bi - pp]);
-                    var ww = Vector128.Create(cv[c] < 0f ? f : f * 0.2f);
-                    int wo = bi * layers;
-                    LoadWeights(ref wts, wo, out var lo, out var hi);
-                    w0 += ww * lo;
-                    w1 += ww * hi;
-                    if (wide)
-                    {
-                        LoadWeights(ref wts, wo + 8, out lo, out hi);
-                        w2 += ww * lo;
-                        w3 += ww * hi;
-                    }
-                }
-                w0 = Vector128.BitwiseAnd(w0, m0);
-                w1 = Vector128.BitwiseAnd(w1, m1);
-                w2 = Vector128.BitwiseAnd(w2, m2);
-                w3 = Vector128.BitwiseAnd(w3, m3);
-                float len = g.Length();
-                var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
-
-                var pos = new Vector3((gx + ox) * voxel, (gy + oy) * voxel, (gz + oz) * voxel);
-                positions[v] = pos;
-                normals[v] = normal;
-                bmin = Vector3.Min(bmin, pos);
-                bmax = Vector3.Max(bmax, pos);
-                // Summed in layer order, as a scalar loop would.
-                float total = 0f;
-                for (int l = 0; l < usable; l++)
-                    total += (l >> 2) switch { 0 => w0[l & 3], 1 => w1[l & 3], 2 => w2[l & 3], _ => w3[l & 3] };
-                var norm = Vector128.Create(total > 1e-6f ? 1f / total : 0f);
-                if (!tangentWeights)
-                {
-                    var axis = MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-                    var tangent = Vector3.Normalize(Vector3.Cross(axis, normal));
-                    tangents[v] = new Vector4(tangent, 1f);
-                }
-                for (int set = 0; set < sets; set++)
-                {
-                    var value = (set switch { 0 => w0, 1 => w1, 2 => w2, _ => w3 }) * norm;
-                    int ch = channelOf[set];
-                    (ch < 0 ? ref tangents[v] : ref uv[ch][v]) = value.AsVector4();
-                }
-                v++;
+                Vertex(ref ctx, ref d0, ref wts, r * p + bx, baseX + bx - 2, gy, gz, v++);
             }
         }
+        var bmin = ctx.BoundsMin;
+        var bmax = ctx.BoundsMax;
         output.VertexCount = vc;
 
         var holes = _samples.Holes;
         bool anyHoles = _samples.AnyHoles;
         var idx = output.Indices;
+        var positions = output.Positions;
+        var normals = output.Normals;
+        var rowBase = _rowBase;
         int ic = 0;
         ulong own = ((1UL << n) - 1) << 2; // local samples 0..n-1 sit at block x 2..n+1
         for (int k = 0; k < n; k++)
@@ -321,31 +358,45 @@ public sealed class SurfaceNetsMesher
                     case 1: rowA = cr - c1; rowB = cr; rowD = cr - c1; dxA = 1; dxB = 1; dxD = 0; break;
                     default: rowA = cr - 1; rowB = cr - 1; rowD = cr; dxA = 1; dxB = 0; dxD = 1; break;
                 }
+                // A quad needs all four cells crossed: seen from the edge's bit, their masks shifted back.
+                ulong mA = cells[rowA], mB = cells[rowB], mC = cells[cr], mD = cells[rowD];
+                crossed &= mC & (mA << dxA) & (mB << dxB) & (mD << dxD);
+                if (crossed == 0) continue;
+                int baseA = rowBase[rowA], baseB = rowBase[rowB], baseC = rowBase[cr], baseD = rowBase[rowD];
+                int most = 6 * BitOperations.PopCount(crossed);
+                if (ic + most > idx.Length)
+                {
+                    output.EnsureIndices(ic + most);
+                    idx = output.Indices;
+                }
+                ref int dst = ref MemoryMarshal.GetArrayDataReference(idx);
                 while (crossed != 0)
                 {
                     int bx = BitOperations.TrailingZeroCount(crossed);
                     crossed &= crossed - 1;
-                    int b0 = r * p + bx;
-                    if (anyHoles && (holes[b0] != 0 || holes[b0 + step] != 0)) continue;
-                    bool solid = (row >> bx & 1) != 0;
-                    int va = VertexAt(rowA, bx - dxA), vb = VertexAt(rowB, bx - dxB), vcC = VertexAt(cr, bx), vd = VertexAt(rowD, bx - dxD);
-                    if (va < 0 || vb < 0 || vcC < 0 || vd < 0) continue;
-                    if (ic + 6 > idx.Length)
+                    if (anyHoles)
                     {
-                        output.EnsureIndices(ic + 6);
-                        idx = output.Indices;
+                        int b0 = r * p + bx;
+                        if (holes[b0] != 0 || holes[b0 + step] != 0) continue;
                     }
-                    if (!solid) { (vb, vd) = (vd, vb); }
-                    if (ChooseSplitAC(output, va, vb, vcC, vd))
+                    ulong below = (1UL << bx) - 1;
+                    int va = baseA + BitOperations.PopCount(mA & (below >> dxA));
+                    int vb = baseB + BitOperations.PopCount(mB & (below >> dxB));
+                    int vcC = baseC + BitOperations.PopCount(mC & below);
+                    int vd = baseD + BitOperations.PopCount(mD & (below >> dxD));
+                    if ((row >> bx & 1) == 0) { (vb, vd) = (vd, vb); }
+                    ref int q = ref Unsafe.Add(ref dst, ic);
+                    if (ChooseSplitAC(positions, normals, va, vb, vcC, vd))
                     {
-                        idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vcC;
-                        idx[ic++] = va; idx[ic++] = vcC; idx[ic++] = vd;
+                        q = va; Unsafe.Add(ref q, 1) = vb; Unsafe.Add(ref q, 2) = vcC;
+                        Unsafe.Add(ref q, 3) = va; Unsafe.Add(ref q, 4) = vcC; Unsafe.Add(ref q, 5) = vd;
                     }
                     else
                     {
-                        idx[ic++] = va; idx[ic++] = vb; idx[ic++] = vd;
-                        idx[ic++] = vb; idx[ic++] = vcC; idx[ic++] = vd;
+                        q = va; Unsafe.Add(ref q, 1) = vb; Unsafe.Add(ref q, 2) = vd;
+                        Unsafe.Add(ref q, 3) = vb; Unsafe.Add(ref q, 4) = vcC; Unsafe.Add(ref q, 5) = vd;
                     }
+                    ic += 6;
                 }
             }
         }
