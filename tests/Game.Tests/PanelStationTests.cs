@@ -1,3 +1,4 @@
+using DeepMine.Content;
 using Strata.Engine;
 using Strata.UI.DebugConsole;
 
@@ -178,6 +179,19 @@ public sealed class PanelStationTests
         finally
         {
             DebugConsole.IsEnabled = false;
+        }
+    }
+
+    [Fact]
+    public void Each_machines_sign_shows_the_icon_of_the_panel_it_opens()
+    {
+        using var w = new PanelWorld();
+        foreach (var (kind, panel) in new (StationKind, Strata.Engine.Component)[]
+            { (StationKind.Sell, w.Panels.Sell), (StationKind.Upgrade, w.Panels.Upgrade), (StationKind.Save, w.Panels.Save) })
+        {
+            var title = panel.GetComponentsInChildren<Strata.UI.Image>(true).First(i => i.GameObject.Name == "TitleIcon");
+            Assert.NotNull(title.sprite);
+            Assert.Same(title.sprite!.Texture, StationModels.SignMaterial(kind).MainTexture);
         }
     }
 }
