@@ -62,14 +62,32 @@ public class GameFrameBench
 
 /// <summary>
 /// A quick figure without the harness: mean time and bytes allocated per headless game frame over N
-/// frames after warm-up (main thread, and all threads). Usage: <c>game-frame [frames]</c>.
+/// frames after warm-up (main thread, and all threads). Usage: <c>game-frame [frames] [input]</c>; with
+/// "input" the frames also carry a player's input through the engine's input path: a walking key held,
+/// the mouse circling over the HUD and the view, the help key tapped now and then.
 /// </summary>
 public static class GameFrameProbe
 {
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
+        bool input = args.Contains("input");
         var data = HeadlessGame.Boot();
+        IDisposable? feed = null;
+        if (input)
+        {
+            int frame = 0;
+            Input.PressKey(KeyCode.W);
+            feed = Engine.AddHook(EngineStage.Input, () =>
+            {
+                frame++;
+                float a = frame * 0.05f;
+                Input.SetMousePosition(new Vector2(640f + 500f * MathF.Cos(a), 360f + 300f * MathF.Sin(a)));
+                if (frame % 20 == 0) { Input.PressKey(KeyCode.F1); Input.ReleaseKey(KeyCode.F1); }
+                Input.BeginFrame();
+            }, -1000);
+            for (int i = 0; i < 120; i++) Engine.Step(HeadlessGame.Frame); // warm the input path up too
+        }
         try
         {
             long thread0 = GC.GetAllocatedBytesForCurrentThread();
@@ -79,10 +97,14 @@ public static class GameFrameProbe
             clock.Stop();
             long thread1 = GC.GetAllocatedBytesForCurrentThread();
             long all1 = GC.GetTotalAllocatedBytes(precise: true);
-            Console.WriteLine($"headless game frame: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us mean over {frames} frames; " +
+            Console.WriteLine($"headless game frame{(input ? " with input" : "")}: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us mean over {frames} frames; " +
                               $"{(thread1 - thread0) / (double)frames:F1} B/frame on the main thread, {(all1 - all0) / (double)frames:F1} B/frame all threads");
             return 0;
         }
-        finally { HeadlessGame.Shutdown(data); }
+        finally
+        {
+            feed?.Dispose();
+            HeadlessGame.Shutdown(data);
+        }
     }
 }
