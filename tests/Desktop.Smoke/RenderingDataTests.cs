@@ -180,4 +180,26 @@ public sealed class FrustumTests
         moved.SetUVs(2, new[] { new Vector4(a0, a1, 0, 0), new Vector4(b0, b1, 0, 0) });
         Assert.Equal(one, SceneRenderer.ShowsOneLayer(moved, Strata.Terrain.TerrainMaterialType.HighDefinition, layers));
     }
+
+    [Fact]
+    public void Mipmap_chains_halve_down_to_one_pixel_averaging_two_by_two_blocks()
+    {
+        // 4×2 red ramp, alpha 255: levels 4×2, 2×1, 1×1
+        var px = new byte[4 * 2 * 4];
+        for (int i = 0; i < 8; i++) { px[i * 4] = (byte)(i * 30); px[i * 4 + 3] = 255; }
+
+        var chain = TextureCache.MipChain(px, 4, 2, out int levels);
+
+        Assert.Equal(3, levels);
+        Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, chain.Length);
+        Assert.Equal(px, chain[..32]);
+        // (0, 30, 120, 150) and (60, 90, 180, 210), rounded
+        Assert.Equal(new byte[] { 75, 0, 0, 255, 135, 0, 0, 255 }, chain[32..40]);
+        Assert.Equal(new byte[] { 105, 0, 0, 255 }, chain[40..44]);
+
+        // an odd side keeps its last row and column out of the average rather than reading past the edge
+        var odd = TextureCache.MipChain(new byte[3 * 3 * 4], 3, 3, out int oddLevels);
+        Assert.Equal(2, oddLevels);
+        Assert.Equal((9 + 1) * 4, odd.Length);
+    }
 }

@@ -84,7 +84,6 @@ internal sealed unsafe class SmoothFont : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>Doubles a 1-bit picture, filling the inner corner of every diagonal step (edge-directed pixel-art scaling that only adds).</summary>
     /// <summary>
     /// The built-in zero is a plain box, easy to read as a blank rectangle in counters: give it a
     /// diagonal stroke through its inside.
@@ -121,11 +120,14 @@ internal sealed unsafe class SmoothFont : IDisposable
         }
     }
 
+    /// <summary>Doubles a 1-bit picture, filling the inner corner of every diagonal step (edge-directed pixel-art scaling that only adds).</summary>
     public static bool[] Scale2x(bool[] src, int w, int h)
     {
         int dw = w * 2;
         var dst = new bool[dw * h * 2];
-        for (int y = 0; y < h; y++)
+        // rows are independent: start-up waits for this, so it runs on every core
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 bool p = src[y * w + x];
@@ -142,6 +144,7 @@ internal sealed unsafe class SmoothFont : IDisposable
                 dst[o + dw] = p || (d && c && !b && !a && !Ink(-1, 1));
                 dst[o + dw + 1] = p || (b && d && !a && !c && !Ink(1, 1));
             }
+        });
         return dst;
     }
 
@@ -149,7 +152,8 @@ internal sealed unsafe class SmoothFont : IDisposable
     private static byte[] Soften(bool[] mask, int w, int h)
     {
         var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
             {
                 int sum = 0;
@@ -167,6 +171,7 @@ internal sealed unsafe class SmoothFont : IDisposable
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
                 rgba[i + 3] = (byte)(sum * 255 / 9);
             }
+        });
         return rgba;
     }
 

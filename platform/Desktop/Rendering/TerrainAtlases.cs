@@ -26,10 +26,10 @@ internal sealed class TerrainAtlases
 
     private static readonly ConditionalWeakTable<TerrainData, Prepared> PreparedPixels = new();
 
-    private sealed class Prepared(int signature, Task<byte[]> pixels)
+    private sealed class Prepared(int signature, Task<(byte[] Chain, int Levels)> pixels)
     {
         public readonly int Signature = signature;
-        public readonly Task<byte[]> Pixels = pixels;
+        public readonly Task<(byte[] Chain, int Levels)> Pixels = pixels;
     }
 
     /// <summary>
@@ -41,7 +41,7 @@ internal sealed class TerrainAtlases
     {
         if (PreparedPixels.TryGetValue(data, out _)) return;
         var layers = data.TerrainLayers.ToArray();
-        PreparedPixels.AddOrUpdate(data, new Prepared(Signature(data), Task.Run(() => Paint(layers))));
+        PreparedPixels.AddOrUpdate(data, new Prepared(Signature(data), Task.Run(() => PaintWithMips(layers))));
     }
 
     private readonly ConditionalWeakTable<TerrainData, Atlas> _byData = new();
@@ -105,13 +105,13 @@ internal sealed class TerrainAtlases
         var layers = data.TerrainLayers;
         int count = Math.Clamp(layers.Length, 1, TerrainTextures.LayerCount);
         int size = TerrainTextures.AtlasSizeFor(Tile);
-        byte[] rgba;
+        (byte[] Chain, int Levels) pixels;
         if (PreparedPixels.TryGetValue(data, out var prepared) && prepared.Signature == signature && !prepared.Pixels.IsFaulted)
-            rgba = prepared.Pixels.GetAwaiter().GetResult();
-        else rgba = Paint(layers);
+            pixels = prepared.Pixels.GetAwaiter().GetResult();
+        else pixels = PaintWithMips(layers);
         PreparedPixels.Remove(data);
         if (atlas.Texture.Id != 0) Raylib.UnloadTexture(atlas.Texture);
-        atlas.Texture = TextureCache.FromPixels(rgba, size, size, mipmaps: true);
+        atlas.Texture = TextureCache.FromMipChain(pixels.Chain, size, size, pixels.Levels);
         atlas.LayerCount = count;
         for (int i = 0; i < atlas.Scale.Length; i++)
         {
@@ -119,6 +119,13 @@ internal sealed class TerrainAtlases
             atlas.Scale[i] = 1f / (float.IsFinite(repeat) && repeat > 0.01f ? repeat : DefaultTileSize);
         }
         atlas.Signature = signature;
+    }
+
+    private static (byte[] Chain, int Levels) PaintWithMips(TerrainLayer[] layers)
+    {
+        int size = TerrainTextures.AtlasSizeFor(Tile);
+        var chain = TextureCache.MipChain(Paint(layers), size, size, out int levels);
+        return (chain, levels);
     }
 
     /// <summary>The atlas pixels of the layers: their pictures where they have one, else painted from their name and tint.</summary>
