@@ -204,6 +204,29 @@ public sealed class PlayerRigIntegrationTests : IDisposable
         Assert.True(GameRun.Profile.IndexProfile.GetIndexUnit(IndexType.Battery)!.Amount <= battery);
     }
 
+    [Fact]
+    public void In_the_narrow_shaft_the_camera_stays_in_front_of_walls_and_the_ladder_and_the_crosshair_finds_ground()
+    {
+        Boot();
+        var start = LevelGenerator.StartPoint;
+        var bridge = GameController.Instance!.DiggerRuntime;
+        int solid = PlayerRigBuilder.CameraMask;
+        // two spots by the shaft's walls, one with its back to the ladder; the rig turned every way
+        foreach (var (dx, dz) in new[] { (0.5f, -10.8f), (-0.5f, -9.4f), (0f, LaddersAndStairs.ShaftLadderZ - start.z - 0.6f) })
+            foreach (float yaw in new[] { 0f, 45f, 90f, 180f, 270f })
+                foreach (float pitch in new[] { 10f, 50f, 85f })
+                {
+                    Place(new Vector3(start.x + dx, LaddersAndStairs.ShaftFloorY + 0.2f, start.z + dz), yaw);
+                    Rig.Transform.Rotation = Quaternion.Euler(pitch, yaw, 0f);
+                    _run.Seconds(0.3f);
+                    var cam = Camera.Main!.Transform.Position;
+                    var look = Player.tLookAtt!.Position;
+                    string at = $"at {PlayerTransform.Position}, rig ({pitch}, {yaw}): camera {cam}";
+                    Assert.False(Physics.Raycast(look, (cam - look).normalized, Vector3.Distance(cam, look), solid), $"{at} is behind a wall or the ladder");
+                    Assert.True(bridge.distance_current > 0 && !bridge.cannotDigging, $"{at}: the dig button is dim");
+                }
+    }
+
     public void Dispose()
     {
         _inputHook?.Dispose();

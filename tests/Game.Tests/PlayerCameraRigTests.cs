@@ -169,15 +169,22 @@ public class PlayerCameraRigTests
         Assert.InRange(MathF.Abs(cam.LocalPosition.z), rig.CameraCollider.MinDistance, 3f);
         Assert.Equal(2.9f + 2f * rig.CameraCollider.Offset, MathF.Abs(cam.LocalPosition.z), 2);
 
-        // a wall right behind the head: never nearer than the minimum
-        wall.Transform.Position = target + back * 0.5f;
+        // a wall right behind the head (it pushes the player off to the body's radius): the camera
+        // stays between the head and the wall, never nearer than the minimum
+        wall.Transform.Position = target + back * 0.45f;
         w.Frames(30);
-        Assert.Equal(rig.CameraCollider.MinDistance + rig.CameraCollider.Offset, MathF.Abs(cam.LocalPosition.z), 3);
+        var look = w.Player.tLookAtt!.Position;
+        float near = MathF.Abs(cam.LocalPosition.z) - rig.CameraCollider.Offset;
+        Assert.InRange(near, rig.CameraCollider.MinDistance, PlayerRigBuilder.CapsuleRadius);
+        Assert.False(Physics.Raycast(look, (cam.Position - look).normalized, Vector3.Distance(cam.Position, look), Layers.MaskOf(Layers.Default)),
+            $"the camera at {cam.Position} is behind the wall");
 
+        // the pull-in switched off: the camera stays where it is when the wall goes
         rig.CameraCollider.isCamCut = true;
+        float held = cam.LocalPosition.z;
         EngineObject.Destroy(wall);
         w.Frames(10);
-        Assert.Equal(rig.CameraCollider.MinDistance + rig.CameraCollider.Offset, MathF.Abs(cam.LocalPosition.z), 3);
+        Assert.Equal(held, cam.LocalPosition.z, 4);
     }
 
     [Fact]

@@ -36,8 +36,15 @@ public static class PlayerRigBuilder
     public static int GroundMask => Mask(Layers.Default, GameLayers.Ground, GameLayers.Terrain, StairLayer);
     /// <summary>What stops the player in front (front box) and in flight (fly ray).</summary>
     public static int ForwardMask => Mask(Layers.Default, GameLayers.Terrain);
-    /// <summary>What pulls the camera in.</summary>
-    public static int CameraMask => Mask(Layers.Default, GameLayers.Ground, GameLayers.Terrain, StairLayer);
+    /// <summary>What pulls the camera in: everything solid but the player and the ores, ladders included.</summary>
+    public static int CameraMask => Mask(Layers.Default, GameLayers.Ground, GameLayers.Terrain, StairLayer, LadderLayer);
+
+    /// <summary>
+    /// The camera's nearest distance to the look-at point. Small, so that in a narrow hole the camera stays
+    /// in front of the wall behind the player rather than inside it (where the crosshair would aim at the
+    /// wall's back); still clear of the helmet, which the look-at point stands above.
+    /// </summary>
+    public const float CameraMinDistance = 0.25f;
 
     /// <summary>The player's tuning values.</summary>
     public static PlayerConfig DefaultConfig() => new()
@@ -114,7 +121,7 @@ public static class PlayerRigBuilder
         var collider = camObject.AddComponent<CameraCollider>();
         follow.Setup(camObject.Transform, collider, po.Transform, p1.Transform,
             rotateSpeed: 0.2f, pitchMin: -20f, pitchMax: 85f, touchField: touchField);
-        collider.Setup(follow, camObject.Transform, CameraMask, distanceMin: 1f, distanceMax: 4f, extra: 0f);
+        collider.Setup(follow, camObject.Transform, CameraMask, distanceMin: CameraMinDistance, distanceMax: 4f, extra: 0f);
         root.SetActive(true);
         return (follow, collider, camera);
     }
