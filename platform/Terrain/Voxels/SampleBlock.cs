@@ -63,10 +63,20 @@ public sealed class SampleBlock
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static ulong SignBits(ref short src, int run)
     {
+        // The sign bit of each distance is its solid bit. Runs of 2 (block margins) and 16 (a whole
+        // chunk row at the default size) are the common ones.
+        if (run == 2) return ((uint)(ushort)src >> 15) | ((uint)(ushort)Unsafe.Add(ref src, 1) >> 15 << 1);
+        if (run == 16 && Vector128.IsHardwareAccelerated)
+            return Vector128.LoadUnsafe(ref src).ExtractMostSignificantBits() | (ulong)Vector128.LoadUnsafe(ref src, 8).ExtractMostSignificantBits() << 8;
+        return SignBitsAny(ref src, run);
+    }
+
+    static ulong SignBitsAny(ref short src, int run)
+    {
         ulong bits = 0;
         if (run >= 8 && Vector128.IsHardwareAccelerated)
         {
-            // The sign bit of each distance is its solid bit; the last load overlaps the one before.
+            // The last load overlaps the one before.
             int x = 0;
             for (; x + 8 <= run; x += 8)
                 bits |= (ulong)Vector128.LoadUnsafe(ref src, (nuint)x).ExtractMostSignificantBits() << x;
@@ -109,14 +119,40 @@ public sealed class SampleBlock
                 {
                     if (distRows[flag] != 0)
                     {
-                        Unsafe.CopyBlockUnaligned(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref dist, di)), ref Unsafe.As<short, byte>(ref Unsafe.Add(ref src, si)), dBytes);
+                        Copy(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref dist, di)), ref Unsafe.As<short, byte>(ref Unsafe.Add(ref src, si)), dBytes);
                         if (pc.Holes != null) Buffer.BlockCopy(pc.Holes, si, Holes, di, pc.Run);
                     }
                     if (weightRows[flag] != 0)
-                        Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref wts, di * layers), ref Unsafe.Add(ref srcW, si * layers), wBytes);
+                        Copy(ref Unsafe.Add(ref wts, di * layers), ref Unsafe.Add(ref srcW, si * layers), wBytes);
                 }
             }
         }
+    }
+
+    /// <summary>Copies a short row between distinct buffers; rows of up to 64 bytes in two overlapping moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Copy(ref byte dst, ref byte src, uint bytes)
+    {
+        if (bytes >= 32 && bytes <= 64 && Vector256.IsHardwareAccelerated)
+        {
+            var a = Vector256.LoadUnsafe(ref src);
+            var b = Vector256.LoadUnsafe(ref src, bytes - 32);
+            a.StoreUnsafe(ref dst);
+            b.StoreUnsafe(ref dst, bytes - 32);
+        }
+        else if (bytes >= 8 && bytes <= 16)
+        {
+            ulong a = Unsafe.ReadUnaligned<ulong>(ref src), b = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, bytes - 8));
+            Unsafe.WriteUnaligned(ref dst, a);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, bytes - 8), b);
+        }
+        else if (bytes >= 4 && bytes < 8)
+        {
+            uint a = Unsafe.ReadUnaligned<uint>(ref src), b = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, bytes - 4));
+            Unsafe.WriteUnaligned(ref dst, a);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, bytes - 4), b);
+        }
+        else Unsafe.CopyBlockUnaligned(ref dst, ref src, bytes);
     }
 
     /// <summary>Computes the marked rows of a part outside the volume from the untouched field (distances only).</summary>

@@ -121,13 +121,6 @@ public sealed class SurfaceNetsMesher
         }
     }
 
-    static bool Crossing(float a, float b, out float t)
-    {
-        if ((a < 0f) == (b < 0f)) { t = 0f; return false; }
-        t = a / (a - b);
-        return true;
-    }
-
     /// <summary>
     /// Splits the quad A-B-C-D along A-C or B-D: the diagonal whose two triangles both face along
     /// the vertex normals, else the shorter one.
@@ -168,54 +161,86 @@ public sealed class SurfaceNetsMesher
         public Vector3 BoundsMin, BoundsMax;
     }
 
+    /// <summary>Crossing parameters of four edges from their low ends (lanes 0..3) to their high ends (lanes 4..7), zero where not crossed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Crossings(Vector128<short> ends, out Vector128<float> crossed)
+    {
+        var a = Vector128.ConvertToSingle(Vector128.WidenLower(ends));
+        var b = Vector128.ConvertToSingle(Vector128.WidenUpper(ends));
+        crossed = Vector128.LessThan(a, Vector128<float>.Zero) ^ Vector128.LessThan(b, Vector128<float>.Zero);
+        return (a / (a - b)) & crossed;
+    }
+
+    /// <summary>Adds corner <paramref name="k"/> (sample <paramref name="bi"/>) to the gradient and the weight sums.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Corner(ref VertexContext c, ref short d0, ref byte wts, int bi, Vector256<float> f, Vector256<float> ww, int k,
+        ref Vector3 g, ref Vector128<float> w0, ref Vector128<float> w1, ref Vector128<float> w2, ref Vector128<float> w3)
+    {
+        int p = c.P, pp = c.PP;
+        ref short s = ref Unsafe.Add(ref d0, bi);
+        g += f.GetElement(k) * new Vector3(Unsafe.Add(ref s, 1) - Unsafe.Add(ref s, -1), Unsafe.Add(ref s, p) - Unsafe.Add(ref s, -p), Unsafe.Add(ref s, pp) - Unsafe.Add(ref s, -pp));
+        var wk = Vector128.Create(ww.GetElement(k));
+        int wo = bi * c.Layers;
+        LoadWeights(ref wts, wo, out var lo, out var hi);
+        w0 += wk * lo;
+        if (c.Lanes == 1) return;
+        w1 += wk * hi;
+        if (c.Lanes == 2) return;
+        LoadWeights(ref wts, wo + 8, out lo, out hi);
+        w2 += wk * lo;
+        w3 += wk * hi;
+    }
+
     /// <summary>The vertex of the cell whose lowest corner is sample <paramref name="b0"/> of the block (grid cell gx, gy, gz).</summary>
     static void Vertex(ref VertexContext c, ref short d0, ref byte wts, int b0, int gx, int gy, int gz, int v)
     {
         int p = c.P, pp = c.PP;
         ref short s0 = ref Unsafe.Add(ref d0, b0);
-        float v0 = s0, v1 = Unsafe.Add(ref s0, 1), v2 = Unsafe.Add(ref s0, p), v3 = Unsafe.Add(ref s0, p + 1);
-        float v4 = Unsafe.Add(ref s0, pp), v5 = Unsafe.Add(ref s0, pp + 1), v6 = Unsafe.Add(ref s0, pp + p), v7 = Unsafe.Add(ref s0, pp + p + 1);
+        // The eight corners in order (x fastest), two per row.
+        var corners = Vector128.Create(
+            Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref s0)),
+            Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s0, p))),
+            Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s0, pp))),
+            Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s0, pp + p)))).AsInt16();
 
-        // Mean of the edge crossings, in cell units.
-        float sx = 0, sy = 0, sz = 0, t;
-        int cnt = 0;
-        if (Crossing(v0, v1, out t)) { sx += t; cnt++; }
-        if (Crossing(v2, v3, out t)) { sx += t; sy += 1; cnt++; }
-        if (Crossing(v4, v5, out t)) { sx += t; sz += 1; cnt++; }
-        if (Crossing(v6, v7, out t)) { sx += t; sy += 1; sz += 1; cnt++; }
-        if (Crossing(v0, v2, out t)) { sy += t; cnt++; }
-        if (Crossing(v1, v3, out t)) { sy += t; sx += 1; cnt++; }
-        if (Crossing(v4, v6, out t)) { sy += t; sz += 1; cnt++; }
-        if (Crossing(v5, v7, out t)) { sy += t; sx += 1; sz += 1; cnt++; }
-        if (Crossing(v0, v4, out t)) { sz += t; cnt++; }
-        if (Crossing(v1, v5, out t)) { sz += t; sx += 1; cnt++; }
-        if (Crossing(v2, v6, out t)) { sz += t; sy += 1; cnt++; }
-        if (Crossing(v3, v7, out t)) { sz += t; sx += 1; sy += 1; cnt++; }
+        // Edge crossings of the twelve edges, four per axis, without branches: an edge the surface does
+        // not cross adds zero (and its unit offset zero), which leaves every sum as the crossed edges make it.
+        var tx = Crossings(Vector128.Shuffle(corners, Vector128.Create((short)0, 2, 4, 6, 1, 3, 5, 7)), out var cx);
+        var ty = Crossings(Vector128.Shuffle(corners, Vector128.Create((short)0, 1, 4, 5, 2, 3, 6, 7)), out var cy);
+        var tz = Crossings(corners, out var cz);
+        int cnt = BitOperations.PopCount(cx.ExtractMostSignificantBits() | cy.ExtractMostSignificantBits() << 4 | cz.ExtractMostSignificantBits() << 8);
+        var one = Vector128.Create(1f);
+        var ux = cx & one; var uy = cy & one; var uz = cz & one;
+        // Mean of the edge crossings, in cell units, summed in the order the edges are listed.
+        float sx = 0f, sy = 0f, sz = 0f;
+        sx += tx.GetElement(0); sy += ux.GetElement(1); sz += ux.GetElement(2);
+        sx += tx.GetElement(1); sy += ux.GetElement(3); sz += ux.GetElement(3);
+        sx += tx.GetElement(2); sy += ty.GetElement(0); sz += uy.GetElement(2);
+        sx += tx.GetElement(3); sy += ty.GetElement(1); sz += uy.GetElement(3);
+        sx += uy.GetElement(1); sy += ty.GetElement(2); sz += tz.GetElement(0);
+        sx += uy.GetElement(3); sy += ty.GetElement(3); sz += tz.GetElement(1);
+        sx += uz.GetElement(1); sy += uz.GetElement(2); sz += tz.GetElement(2);
+        sx += uz.GetElement(3); sy += uz.GetElement(3); sz += tz.GetElement(3);
         float inv = 1f / cnt;
         float ox = sx * inv, oy = sy * inv, oz = sz * inv;
 
         // Gradient and weights, trilinear over the corners; solid corners speak for the ground's texture.
         float x0 = 1 - ox, y0 = 1 - oy, z0 = 1 - oz;
+        var f = Vector256.ConditionalSelect(Vector256.Create(0, -1, 0, -1, 0, -1, 0, -1).AsSingle(), Vector256.Create(ox), Vector256.Create(x0))
+              * Vector256.ConditionalSelect(Vector256.Create(0, 0, -1, -1, 0, 0, -1, -1).AsSingle(), Vector256.Create(oy), Vector256.Create(y0))
+              * Vector256.ConditionalSelect(Vector256.Create(0, 0, 0, 0, -1, -1, -1, -1).AsSingle(), Vector256.Create(oz), Vector256.Create(z0));
+        var solid = Vector256.Create(Vector128.ShiftRightArithmetic(Vector128.WidenLower(corners), 31), Vector128.ShiftRightArithmetic(Vector128.WidenUpper(corners), 31)).AsSingle();
+        var ww = Vector256.ConditionalSelect(solid, f, f * 0.2f);
         var g = Vector3.Zero;
         Vector128<float> w0 = default, w1 = default, w2 = default, w3 = default;
-        int layers = c.Layers, lanes = c.Lanes;
-        for (int k = 0; k < 8; k++)
-        {
-            int bi = b0 + (k & 1) + (k >> 1 & 1) * p + (k >> 2) * pp;
-            float f = ((k & 1) != 0 ? ox : x0) * ((k & 2) != 0 ? oy : y0) * ((k & 4) != 0 ? oz : z0);
-            ref short s = ref Unsafe.Add(ref d0, bi);
-            g += f * new Vector3(Unsafe.Add(ref s, 1) - Unsafe.Add(ref s, -1), Unsafe.Add(ref s, p) - Unsafe.Add(ref s, -p), Unsafe.Add(ref s, pp) - Unsafe.Add(ref s, -pp));
-            var ww = Vector128.Create(s < 0 ? f : f * 0.2f);
-            int wo = bi * layers;
-            LoadWeights(ref wts, wo, out var lo, out var hi);
-            w0 += ww * lo;
-            if (lanes == 1) continue;
-            w1 += ww * hi;
-            if (lanes == 2) continue;
-            LoadWeights(ref wts, wo + 8, out lo, out hi);
-            w2 += ww * lo;
-            w3 += ww * hi;
-        }
+        Corner(ref c, ref d0, ref wts, b0, f, ww, 0, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + 1, f, ww, 1, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + p, f, ww, 2, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + p + 1, f, ww, 3, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + pp, f, ww, 4, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + pp + 1, f, ww, 5, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + pp + p, f, ww, 6, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref d0, ref wts, b0 + pp + p + 1, f, ww, 7, ref g, ref w0, ref w1, ref w2, ref w3);
         w0 = Vector128.BitwiseAnd(w0, c.M0);
         float len = g.Length();
         var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
