@@ -216,3 +216,44 @@ public class VoxelEditTests
         Assert.False(string.IsNullOrEmpty(t.Validate(edit)), name);
     }
 }
+
+public class ChunkSignTests
+{
+    [Fact]
+    public void Stored_chunks_keep_row_signs_that_match_their_distances_through_edits_and_loads()
+    {
+        var t = Flat();
+        var edits = new[]
+        {
+            Edit(new Vector3(15.5f, 20f, 16.2f), size: 5f),
+            Edit(new Vector3(16f, 21f, 15f), ActionType.Add, size: 3f),
+            Edit(new Vector3(31.7f, 19f, 32.4f), ActionType.Smooth, size: 4f),
+            Edit(new Vector3(15.5f, 20f, 16.2f), ActionType.Reset, size: 3f, opacity: 0.5f),
+            Edit(new Vector3(47f, 20f, 47f), brush: BrushType.Stalagmite, size: 3f),
+        };
+        foreach (var e in edits) Apply(t, e);
+        var loaded = Flat();
+        int n = t.Grid.N;
+        for (int i = 0; i < t.Grid.StoreCount; i++)
+        {
+            if (t.Grid.GetChunk(i) is not { } chunk) continue;
+            AssertSigns(chunk, n);
+            t.Grid.StoreCoords(i, out int cx, out int cy, out int cz);
+            var bytes = ChunkFile.Encode(chunk, n, t.Grid.Layers, cx, cy, cz, t.Grid.Voxel);
+            Assert.True(ChunkFile.TryDecode(bytes, n, t.Grid.Layers, t.Grid.Voxel, out _, out _, out _, out var copy, out _));
+            loaded.Grid.SetChunk(i, copy);
+            AssertSigns(copy!, n);
+        }
+        Assert.True(t.Grid.StoredChunkCount > 2);
+
+        static void AssertSigns(ChunkVoxels c, int n)
+        {
+            for (int r = 0; r < n * n; r++)
+            {
+                ulong expected = 0;
+                for (int x = 0; x < n; x++) if (c.Dist[r * n + x] < 0) expected |= 1UL << x;
+                Assert.Equal(expected, c.Signs[r]);
+            }
+        }
+    }
+}

@@ -59,6 +59,15 @@ public sealed class SampleBlock
         AnyHoles = false;
     }
 
+    /// <summary>Sign bits of rows y0..y1 of slabs z0..z1 of an n³ cube of distances, at [z * n + y].</summary>
+    internal static void RowSigns(short[] dist, ulong[] signs, int n, int z0, int z1, int y0, int y1)
+    {
+        ref short d = ref MemoryMarshal.GetArrayDataReference(dist);
+        for (int z = z0; z <= z1; z++)
+        for (int y = y0; y <= y1; y++)
+            signs[z * n + y] = SignBits(ref Unsafe.Add(ref d, (z * n + y) * n), n);
+    }
+
     /// <summary>Sign bits of <paramref name="run"/> (at most 64) distances.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static ulong SignBits(ref short src, int run)

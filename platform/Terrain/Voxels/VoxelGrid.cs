@@ -10,14 +10,27 @@ public sealed class ChunkVoxels
     public readonly short[] Dist;
     public readonly byte[] Weights;
     public byte[]? Holes;
+    /// <summary>
+    /// Sign bits of each row of distances along x (set where solid) at [z * N + y], for the mesher.
+    /// The grid renews them where it writes distances and when a chunk is set; other writers call
+    /// <see cref="RenewSigns"/>.
+    /// </summary>
+    public readonly ulong[] Signs;
     /// <summary>Changed since it was last written or read.</summary>
     public bool PersistDirty;
+    readonly int _n;
 
     public ChunkVoxels(int n, int layers)
     {
+        _n = n;
         Dist = new short[n * n * n];
         Weights = new byte[n * n * n * layers];
+        Signs = new ulong[n * n];
     }
+
+    /// <summary>Renews the sign bits of rows y0..y1 of slabs z0..z1 (all rows by default).</summary>
+    public void RenewSigns(int z0 = 0, int z1 = int.MaxValue, int y0 = 0, int y1 = int.MaxValue) =>
+        SampleBlock.RowSigns(Dist, Signs, _n, z0, Math.Min(z1, _n - 1), y0, Math.Min(y1, _n - 1));
 
     public int ByteSize => Dist.Length * 2 + Weights.Length + (Holes?.Length ?? 0);
 }
@@ -27,6 +40,7 @@ internal sealed class UntouchedCache
 {
     public readonly short[][] Dist;
     public readonly byte[][] Weights;
+    public readonly ulong[][] Signs;
     readonly int[] _key;
     readonly long[] _used;
     readonly Dictionary<int, int> _slotOf;
@@ -37,14 +51,16 @@ internal sealed class UntouchedCache
     {
         Dist = new short[capacity][];
         Weights = new byte[capacity][];
+        Signs = new ulong[capacity][];
         _key = new int[capacity];
         _used = new long[capacity];
         _slotOf = new Dictionary<int, int>(capacity);
+        _n = n;
         _n3 = n * n * n;
         _layers = layers;
     }
 
-    readonly int _n3, _layers;
+    readonly int _n, _n3, _layers;
 
     public bool TryGet(int key, out int slot) => _slotOf.TryGetValue(key, out slot);
 
@@ -60,6 +76,7 @@ internal sealed class UntouchedCache
             slot = _count++;
             Dist[slot] = new short[_n3];
             Weights[slot] = new byte[_n3 * _layers];
+            Signs[slot] = new ulong[_n * _n];
         }
         else
         {
@@ -68,6 +85,7 @@ internal sealed class UntouchedCache
             _slotOf.Remove(_key[slot]);
         }
         grid.FillUntouched(cx, cy, cz, Dist[slot], Weights[slot]);
+        SampleBlock.RowSigns(Dist[slot], Signs[slot], _n, 0, _n - 1, 0, _n - 1);
         _key[slot] = key;
         _used[slot] = ++_clock;
         _slotOf[key] = slot;
@@ -157,7 +175,12 @@ public sealed class VoxelGrid
     internal void NoteMeshed(int meshIndex, bool empty) => _meshedEmpty[meshIndex] = empty;
 
     public ChunkVoxels? GetChunk(int storeIndex) => _chunks[storeIndex];
-    public void SetChunk(int storeIndex, ChunkVoxels? chunk) => _chunks[storeIndex] = chunk;
+    /// <summary>Puts a chunk in the store (its sign bits renewed from its distances), or removes one.</summary>
+    public void SetChunk(int storeIndex, ChunkVoxels? chunk)
+    {
+        chunk?.RenewSigns();
+        _chunks[storeIndex] = chunk;
+    }
 
     public int StoredChunkCount
     {
@@ -276,12 +299,14 @@ public sealed class VoxelGrid
                     ChunkVoxels? chunk = inStore ? _chunks[StoreIndex(cx, cy, cz)] : null;
                     short[] src;
                     byte[] srcW;
-                    if (chunk != null) { src = chunk.Dist; srcW = chunk.Weights; }
+                    ulong[] srcSigns;
+                    if (chunk != null) { src = chunk.Dist; srcW = chunk.Weights; srcSigns = chunk.Signs; }
                     else if (cached && inStore)
                     {
                         int slot = _cache.Get(StoreIndex(cx, cy, cz), this, cx, cy, cz);
                         src = _cache.Dist[slot];
                         srcW = _cache.Weights[slot];
+                        srcSigns = _cache.Signs[slot];
                     }
                     else if (!inStore)
                     {
@@ -322,12 +347,16 @@ public sealed class VoxelGrid
                         Src = srcFirst, Dst = ((z0 - oz) * p + (y0 - oy)) * p + shift,
                         Run = run, Rows = rowsY, Slabs = slabs, SrcRow = N, SrcSlab = N * N,
                     };
-                    ref short s0 = ref MemoryMarshal.GetArrayDataReference(src);
+                    // The chunk's row masks, cut to the run and moved to its place in the block row.
+                    ref ulong rs = ref MemoryMarshal.GetArrayDataReference(srcSigns);
+                    ref ulong bs = ref MemoryMarshal.GetArrayDataReference(signs);
+                    int fromX = x0 - cx * N;
+                    ulong runMask = run == 64 ? ulong.MaxValue : (1UL << run) - 1;
                     for (int z = 0; z < slabs; z++)
                     {
-                        int si = srcFirst + z * N * N, row = (z0 - oz + z) * p + (y0 - oy);
-                        for (int y = 0; y < rowsY; y++, si += N, row++)
-                            signs[row] |= SampleBlock.SignBits(ref Unsafe.Add(ref s0, si), run) << shift;
+                        int si = (z0 - cz * N + z) * N + (y0 - cy * N), row = (z0 - oz + z) * p + (y0 - oy);
+                        for (int y = 0; y < rowsY; y++, si++, row++)
+                            Unsafe.Add(ref bs, row) |= (Unsafe.Add(ref rs, si) >> fromX & runMask) << shift;
                     }
                 }
             }
@@ -358,6 +387,7 @@ public sealed class VoxelGrid
             chunk = new ChunkVoxels(N, Layers);
             _cache.Dist[slot].CopyTo(chunk.Dist, 0);
             _cache.Weights[slot].CopyTo(chunk.Weights, 0);
+            _cache.Signs[slot].CopyTo(chunk.Signs, 0);
         }
         else
         {
@@ -388,6 +418,7 @@ public sealed class VoxelGrid
         int n3 = N * N * N;
         for (int i = 0; i < n3; i++) chunk.Dist[i] = (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum);
         scratch.Weights.AsSpan(0, n3 * layers).CopyTo(chunk.Weights);
+        chunk.RenewSigns();
         return chunk;
     }
 
@@ -552,6 +583,7 @@ public sealed class VoxelGrid
                 neu.Weights.AsSpan(ni * layers, run * layers).CopyTo(chunk.Weights.AsSpan(si * layers));
                 if (chunk.Holes != null) neu.Holes.AsSpan(ni, run).CopyTo(chunk.Holes.AsSpan(si));
             }
+            chunk.RenewSigns(sz0 - cz * N, sz1 - cz * N, sy0 - cy * N, sy1 - cy * N);
             // Only meshes that read a changed sample are rebuilt; an empty one only where a sample
             // changed side (or a hole opened or closed), since the crossed cells and edges follow the signs.
             if (fmin.x != int.MaxValue) CollectDependentMeshChunks(fmin.x, fmin.y, fmin.z, fmax.x, fmax.y, fmax.z, touched);
