@@ -138,4 +138,44 @@ public sealed class LevelOresTests : IDisposable
             Assert.True(checkedOres > 20, $"seed {seed}: {checkedOres} ores round the start");
         }
     }
+
+    [Fact]
+    public void From_a_hole_beside_an_ore_near_the_start_the_pick_ray_meets_nothing_built_before_the_ore()
+    {
+        // the ground round the player taken as dug away: only what is built (pad, stations, stairs,
+        // ladder) may stand between the camera and the ore
+        int built = PlayerRigBuilder.CameraMask & ~Layers.MaskOf(GameLayers.Terrain);
+        int pick = Physics.DefaultRaycastLayers & ~Layers.MaskOf(GameLayers.Terrain);
+        foreach (int seed in new[] { 255, 366, 3, 5, 20261230 })
+        {
+            _run.Boot(seed);
+            _run.Seconds(0.7f);
+            Physics.SyncTransforms();
+            var start = LevelGenerator.StartPoint;
+            foreach (var ore in EngineObject.FindObjectsOfType<Ores>())
+            {
+                var p = ore.Transform.Position;
+                if (MathF.Abs(p.x - start.x) > 40f || MathF.Abs(p.z - start.z) > 40f) continue;
+                foreach (float d in new[] { 0.9f, 1.5f, 2.5f })
+                    foreach (float dy in new[] { -1.6f, -0.6f, 0.4f })
+                        for (int a = 0; a < 16; a++)
+                        {
+                            float angle = a * MathF.PI / 8f;
+                            var feet = p + new Vector3(MathF.Cos(angle) * d, dy, MathF.Sin(angle) * d);
+                            var look = feet + Vector3.up * PlayerRigBuilder.LookAtHeight;
+                            // the player and the point over their head must fit where they stand
+                            if (Physics.CheckSphere(feet + Vector3.up * 0.9f, PlayerRigBuilder.CapsuleRadius, built) ||
+                                Physics.CheckSphere(look, 0.05f, built)) continue;
+                            // the camera as the rig puts it when the crosshair is on the ore
+                            var dir = (p - look).normalized;
+                            float back = Physics.Raycast(look, -dir, out var wall, 4f, built)
+                                ? MathF.Max(PlayerRigBuilder.CameraMinDistance, wall.Distance - 0.1f) : 4f;
+                            var cam = look - dir * back;
+                            if (Physics.Raycast(cam, (p - cam).normalized, out var hit, 200f, pick))
+                                Assert.True(hit.Collider!.GameObject.Layer == GameLayers.Ores,
+                                    $"seed {seed}: from {feet}, {hit.Collider.GameObject.Name} at {hit.Point} stands before {ore.Name} at {p}");
+                        }
+            }
+        }
+    }
 }
