@@ -197,7 +197,7 @@ public sealed class GameContent
         if (s.OreClusterMax < s.OreClusterMin) throw root.Get("oreClusterMax").Fail("must be at least oreClusterMin");
         s.OreCover = root.Get("oreCover").Float(0.5f, 8f);
         var first = root.Get("firstOres").Object();
-        s.FirstOres.Count = first.Get("count").Int(0, 64);
+        s.FirstOres.Count = first.Get("count").Int(0, 256);
         foreach (var kind in first.Get("kinds").Array(s.FirstOres.Count > 0 ? 1 : 0)) s.FirstOres.Kinds.Add(kind.Enum<OresType>());
         s.FirstOres.DistanceMin = first.Get("distance").Get("min").Float(0f, s.RegionSize * 0.5f);
         s.FirstOres.DistanceMax = first.Get("distance").Get("max").Float(s.FirstOres.DistanceMin, s.RegionSize * 0.5f);

@@ -202,7 +202,9 @@ public static class LevelGenerator
                 if (left[type] <= 0) { placedFirst++; continue; }
                 for (int tries = 0; tries < 12; tries++)
                 {
-                    float x = cx + cell.x + (float)random.NextDouble() * step, z = cz + cell.y + (float)random.NextDouble() * step;
+                    // off the cell's edges, so no two neighbours leave a wide gap between them
+                    float x = cx + cell.x + (0.15f + 0.7f * (float)random.NextDouble()) * step;
+                    float z = cz + cell.y + (0.15f + 0.7f * (float)random.NextDouble()) * step;
                     float depth = first.DepthMin + (float)random.NextDouble() * (first.DepthMax - first.DepthMin);
                     float gap = pad.DistanceTo(x - cx, z - cz);
                     if (gap < first.DistanceMin || gap > first.DistanceMax) continue;

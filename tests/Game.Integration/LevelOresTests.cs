@@ -27,6 +27,14 @@ public sealed class LevelOresTests : IDisposable
         return boxes;
     }
 
+    /// <summary>How far an ore lies under the ground right over it.</summary>
+    private static float DepthUnderGround(GeneratedLevel level, OrePlacement ore)
+    {
+        var size = level.TerrainData.Size;
+        var p = ore.LocalPosition;
+        return level.TerrainData.GetInterpolatedHeight(p.x / size.x, p.z / size.z) - p.y;
+    }
+
     private static float HorizontalGap(Bounds b, float x, float z)
     {
         float dx = MathF.Max(0f, MathF.Max(b.min.x - x, x - b.max.x));
@@ -95,20 +103,25 @@ public sealed class LevelOresTests : IDisposable
             for (int region = 0; region < level.Settings.RegionCount; region++)
             {
                 var centre = level.RegionCentre(region);
-                var shallow = level.Ores.Where(o => o.Region == region && level.Settings.SurfaceHeight - o.LocalPosition.y < 2.5f)
+                var shallow = level.Ores.Where(o => o.Region == region && DepthUnderGround(level, o) < 2.5f)
                     .Select(o => new Vector2(o.LocalPosition.x - centre.x, o.LocalPosition.z - centre.z)).ToList();
-                // where a first stroke lands: two steps off the pad's edge, all the way round,
-                // except by the stairs and the shaft; a stroke of the first shovel lays bare what lies
-                // within about three of it
-                float half = StartLayout.PadSize.x * 0.5f + 2f;
-                for (float t = -half; t <= half; t += 1f)
-                    foreach (var spot in new[] { new Vector2(t, half), new Vector2(t, -half), new Vector2(half, t), new Vector2(-half, t) })
-                    {
-                        if (footprints.Skip(1).Any(f => f.DistanceTo(spot.x, spot.y) < 4f)) continue;
-                        float nearest = shallow.Min(o => Vector2.Distance(o, spot));
-                        worst = MathF.Max(worst, nearest);
-                        Assert.True(nearest < 4.5f, $"seed {seed}, region {region}: digging at {spot} off the start finds no ore within {nearest:F1}");
-                    }
+                // where a first stroke lands: from two steps off the pad's edge to about as far out
+                // as the crosshair reaches from a few steps off it, all the way round, except by the
+                // stairs and the shaft; a stroke of the first shovel lays bare what lies within about
+                // three of it
+                foreach (float off in new[] { 2f, 5f, 8f, 10f })
+                {
+                    float half = StartLayout.PadSize.x * 0.5f + off;
+                    for (float t = -half; t <= half; t += 1f)
+                        foreach (var spot in new[] { new Vector2(t, half), new Vector2(t, -half), new Vector2(half, t), new Vector2(-half, t) })
+                        {
+                            if (footprints.Skip(1).Any(f => f.DistanceTo(spot.x, spot.y) < 4f)) continue;
+                            if (footprints[0].DistanceTo(spot.x, spot.y) > 10f) continue; // the corners of the outer rings
+                            float nearest = shallow.Min(o => Vector2.Distance(o, spot));
+                            worst = MathF.Max(worst, nearest);
+                            Assert.True(nearest < 4.5f, $"seed {seed}, region {region}: digging at {spot} off the start finds no ore within {nearest:F1}");
+                        }
+                }
             }
         }
         Assert.True(worst > 1f); // the ores are not all on the edge itself
