@@ -133,13 +133,13 @@ internal static class UILayout
         var children = go.Transform.Children;
         if (children.Count == 0) return;
         var layout = go.GetComponent<VerticalLayoutGroup>();
-        Rect[]? arranged = layout != null && layout.IsActiveAndEnabled ? layout.Arrange(rect) : null;
+        var arranged = layout != null && layout.IsActiveAndEnabled ? layout.Arrange(rect) : default;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
             if (!child.ActiveInHierarchy || child.GetComponent<Canvas>() != null) continue;
             Rect childRect;
-            if (arranged != null && i < arranged.Length && arranged[i].width >= 0f) childRect = arranged[i];
+            if (i < arranged.Length && arranged[i].width >= 0f) childRect = arranged[i];
             else childRect = child.GetComponent<RectTransform>()?.ComputeRect(rect) ?? rect;
             VisitNode(canvas, child, childRect, frame, alpha, hittable, interactable, ref visit, isRoot: false);
         }

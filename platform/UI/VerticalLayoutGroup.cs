@@ -43,11 +43,17 @@ public sealed class VerticalLayoutGroup : Behaviour
     private static bool Takes(GameObject child, RectTransform? rt) =>
         child.ActiveInHierarchy && rt != null && child.GetComponent<LayoutIgnore>() == null;
 
-    /// <summary>Child rectangles inside <paramref name="rect"/>, by child index; skipped children have a negative width.</summary>
-    internal Rect[] Arrange(Rect rect)
+    private Rect[] _arranged = [];
+
+    /// <summary>
+    /// Child rectangles inside <paramref name="rect"/>, by child index; skipped children have a negative width.
+    /// The span is the group's own buffer, good until it arranges again.
+    /// </summary>
+    internal ReadOnlySpan<Rect> Arrange(Rect rect)
     {
         var children = Transform.Children;
-        var result = new Rect[children.Count];
+        if (_arranged.Length < children.Count) _arranged = new Rect[children.Count];
+        var result = _arranged.AsSpan(0, children.Count);
         float innerLeft = rect.x + padding.left, innerWidth = rect.width - padding.left - padding.right;
         float cursor = rect.yMax - padding.top;
         int column = (int)childAlignment % 3; // 0 left, 1 centre, 2 right

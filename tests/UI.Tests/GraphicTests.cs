@@ -48,6 +48,36 @@ public class GraphicTests : UiFixture
     }
 
     [Fact]
+    public void A_label_kept_from_frame_to_frame_follows_its_colour_text_box_and_measure()
+    {
+        int measured = 0;
+        Overlay2D.MeasureText = (s, size) => { measured++; return new Vector2(s.Length * 10f, size); };
+        var canvas = MakeCanvas();
+        var go = Element(canvas.Transform, "label", 0, 0, 100, 200);
+        var label = go.AddComponent<Text>();
+        label.fontSize = 20;
+        label.text = "<color=#FF000080>ab</color> cd";
+        Paint();
+
+        // a fade changes only the colours: the tagged run keeps its own colour, its alpha scaled by the label's
+        measured = 0;
+        label.color = new Color(0f, 1f, 0f, 0.5f);
+        var faded = Paint().Where(c => c.Kind == Draw2DKind.Text).ToList();
+        Assert.Equal(0, measured);
+        Assert.Equal(new[] { "ab", " cd" }, faded.Select(c => c.Text));
+        Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f * 0.5f), faded[0].Color);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.5f), faded[1].Color);
+
+        string Texts() => string.Join("|", Paint().Where(c => c.Kind == Draw2DKind.Text).Select(c => $"{c.Text}@{c.Rect.x},{c.Rect.y}"));
+        label.text = "xy zw";
+        Assert.Equal("xy zw@0,880", Texts());
+        go.GetComponent<RectTransform>()!.sizeDelta = new Vector2(30, 200); // narrower: the second word wraps
+        Assert.Equal("xy@0,880|zw@0,903", Texts());
+        Overlay2D.MeasureText = (s, size) => new Vector2(s.Length * 5f, size);
+        Assert.Equal("xy zw@0,880", Texts());
+    }
+
+    [Fact]
     public void Literal_tags_and_spaces_survive_a_measurer_that_reads_tags_and_trims_spaces()
     {
         // like a renderer that parses colour tags itself and drops trailing blanks

@@ -105,8 +105,10 @@ internal static class AdSurfaces
 
     private static void PaintViews(Draw2DList list)
     {
-        foreach (var view in AdMediationSdk.AdViews)
+        var views = AdMediationSdk.AdViews;
+        for (int i = 0; i < views.Count; i++)
         {
+            var view = views[i];
             if (!view.IsOnScreen || view.Ad is not { } ad) continue;
             if (view.BackgroundColor is { } background) list.Rect(R(view.BackgroundRect), background);
             var rect = view.Rect;
