@@ -46,13 +46,15 @@ public static class WindowBench
         var host = new DesktopHost(new DesktopHostOptions { Title = "Deep Mine bench", Width = 1280, Height = 720 });
         double firstLoadingFrame = -1, loadingEnds = -1, firstGameFrame = -1, worstEarly = 0;
         int gameFrames = 0;
+        bool shotAsked = false;
         long last = 0;
         var frameMs = new List<double>(frames);
         var gather = new List<double>(frames);
         var submit = new List<double>(frames);
         var present = new List<double>(frames);
         int draws = 0, tris = 0;
-        long bytesAtStart = 0, bytesAtEnd = 0;
+        long bytes = 0, bytesBefore = 0;
+        bool done = false;
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
 
         SceneManager.SceneUnloading += scene =>
@@ -84,14 +86,17 @@ public static class WindowBench
             last = now;
             gameFrames++;
             if (gameFrames is > 1 and <= 30) worstEarly = Math.Max(worstEarly, ms);
-            if (gameFrames == warmup + 1)
-            {
-                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-            }
-            if (gameFrames > warmup + 1 && frameMs.Count < frames)
+            long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            long bytesThisFrame = bytesNow - bytesBefore;
+            bytesBefore = bytesNow;
+            if (gameFrames == warmup + 1) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            // a frame that wrote a screenshot spent its time encoding the picture: it is left out of the figures
+            bool wroteShot = shotAsked;
+            shotAsked = false;
+            if (gameFrames > warmup + 1 && frameMs.Count < frames && !wroteShot)
             {
                 frameMs.Add(ms);
+                bytes += bytesThisFrame;
                 var s = host.Stats;
                 if (s != null)
                 {
@@ -101,10 +106,13 @@ public static class WindowBench
             }
             int along = gameFrames - warmup - 2;
             if (shots != null && along >= 0 && along % Math.Max(1, frames / 4) == 0 && along / Math.Max(1, frames / 4) < 4)
-                host.CaptureNextFrame(Path.Combine(shots, $"path-{along / Math.Max(1, frames / 4)}.png"));
-            if (frameMs.Count >= frames && bytesAtEnd == 0)
             {
-                bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                host.CaptureNextFrame(Path.Combine(shots, $"path-{along / Math.Max(1, frames / 4)}.png"));
+                shotAsked = true;
+            }
+            if (frameMs.Count >= frames && !done)
+            {
+                done = true;
                 cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 Application.Quit();
             }
@@ -127,7 +135,7 @@ public static class WindowBench
         double median = Pct(frameMs, 0.5), p95 = Pct(frameMs, 0.95);
         Console.WriteLine($"window bench: {Screen.Width}x{Screen.Height}, {frameMs.Count} frames after {warmup} warm-up frames");
         Console.WriteLine($"frame time: median {median:F2} ms ({1000 / median:F1} fps), p95 {p95:F2} ms, max {frameMs[^1]:F2} ms");
-        Console.WriteLine($"last frame: {draws} draws, {tris} triangles; {(bytesAtEnd - bytesAtStart) / (double)frameMs.Count:F0} B allocated per frame on the main thread");
+        Console.WriteLine($"last frame: {draws} draws, {tris} triangles; {bytes / (double)frameMs.Count:F0} B allocated per frame on the main thread");
         // on a shared machine the wall clock waits for other people's work; the processor time used does not
         Console.WriteLine($"processor time: {(cpuAtEnd - cpuAtStart).TotalMilliseconds / frameMs.Count:F2} ms per frame, all threads (software rasteriser included)");
         Console.WriteLine($"split (median): gather {Median(gather):F2} ms, submit {Median(submit):F2} ms, present {Median(present):F2} ms");

@@ -217,6 +217,14 @@ internal sealed class GpuMeshCache
         if (_frame % 60 == 0) Sweep();
     }
 
+    /// <summary>Marks a mesh still in the scene as used; false when it is not on the GPU as it is now, with the data asked for.</summary>
+    public bool Keep(Mesh mesh, bool withWeights)
+    {
+        if (!_byMesh.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version || (withWeights && !gpu.HasWeights)) return false;
+        gpu.LastUsedFrame = _frame;
+        return true;
+    }
+
     public GpuMesh? Get(Mesh mesh, bool withWeights)
     {
         if (!_byMesh.TryGetValue(mesh, out var gpu))

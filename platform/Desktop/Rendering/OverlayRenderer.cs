@@ -65,9 +65,8 @@ internal sealed class OverlayRenderer
 
     private void ForgetUnusedText()
     {
-        List<TextKey>? stale = null;
-        foreach (var (key, laid) in _laid) if (_frame - laid.LastUsed > 120) (stale ??= new()).Add(key);
-        if (stale != null) foreach (var key in stale) _laid.Remove(key);
+        // removing while walking a dictionary is allowed, and needs no list of the keys to drop
+        foreach (var (key, laid) in _laid) if (_frame - laid.LastUsed > 120) _laid.Remove(key);
     }
 
     private float MeasureRun(string run, float size) => run.Length == 0 ? 0 : Raylib.MeasureTextEx(_font, run, size, Spacing(size)).X;

@@ -407,6 +407,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         var renderers = RenderLists.Meshes;
+        long prepareUntil = System.Diagnostics.Stopwatch.GetTimestamp() + PrepareTicks;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -417,9 +418,9 @@ internal sealed class SceneRenderer : IDisposable
             var bounds = mesh.Bounds;
             var centre = NVector3.Transform(N(bounds.center), model);
             float radius = N(bounds.extents).Length() * MaxScale(model);
-            if (!SphereInside(_planes, centre, radius)) continue;
+            if (!SphereInside(_planes, centre, radius)) { Prepare(r, mesh, mat, prepareUntil); continue; }
             float distance = NVector3.Distance(centre, _cameraPos);
-            if (Fogged(distance, radius)) continue;
+            if (Fogged(distance, radius)) { Prepare(r, mesh, mat, prepareUntil); continue; }
 
             var info = Info(r, mat);
             ref var item = ref (mat.Transparent ? _transparent : _opaque).Add();
@@ -445,6 +446,17 @@ internal sealed class SceneRenderer : IDisposable
         }
         _opaque.Sort(farFirst: false);
         _transparent.Sort(farFirst: true);
+    }
+
+    // Meshes out of sight stay on the GPU while they are in the scene, and those not there yet are uploaded
+    // in a slice of each frame, so turning round or walking on finds them ready.
+    private static readonly long PrepareTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
+
+    private void Prepare(MeshRenderer r, Mesh mesh, Material mat, long until)
+    {
+        bool weights = Info(r, mat).Terrain && !_terrain.IsPlain;
+        if (Meshes.Keep(mesh, weights) || System.Diagnostics.Stopwatch.GetTimestamp() > until) return;
+        Meshes.Get(mesh, weights);
     }
 
     private int LightsReaching(NVector3 centre, float radius)
@@ -752,10 +764,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private void EvictLabels()
     {
-        List<string>? stale = null;
-        foreach (var (text, e) in _labels) if (_frame - e.LastUsed > 300) (stale ??= new()).Add(text);
-        if (stale == null) return;
-        foreach (var text in stale) { Raylib.UnloadTexture(_labels[text].Texture); _labels.Remove(text); }
+        foreach (var (text, e) in _labels)
+        {
+            if (_frame - e.LastUsed <= 300) continue;
+            Raylib.UnloadTexture(e.Texture);
+            _labels.Remove(text);
+        }
     }
 
     // ---- debug ----
