@@ -178,12 +178,24 @@ public static class Physics
     /// <summary>Every collider on the mask's layers that touches the box (centre, half sizes, rotation).</summary>
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers)
     {
-        if (!Geo.Finite(center)) { Log.Warning($"Physics.OverlapBox: centre {center} is not finite; no hit"); return Array.Empty<Collider>(); }
+        BoxQuery("OverlapBox", center, halfExtents, orientation, layerMask, true, out var found);
+        return found;
+    }
+
+    /// <summary>Whether any collider on the mask's layers touches the box (centre, half sizes, rotation).</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers) =>
+        BoxQuery("CheckBox", center, halfExtents, orientation, layerMask, false, out _);
+
+    /// <summary>Whether a collider touches the box; with <paramref name="collect"/> every such collider goes to <paramref name="found"/>.</summary>
+    private static bool BoxQuery(string what, Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool collect, out Collider[] found)
+    {
+        found = Array.Empty<Collider>();
+        if (!Geo.Finite(center)) { Log.Warning($"Physics.{what}: centre {center} is not finite; no hit"); return false; }
         if (!Geo.Finite(halfExtents) || halfExtents.x < 0f || halfExtents.y < 0f || halfExtents.z < 0f)
-        { Log.Warning($"Physics.OverlapBox: half extents {halfExtents} must be finite and not negative; no hit"); return Array.Empty<Collider>(); }
-        if (!Geo.Finite(orientation)) { Log.Warning("Physics.OverlapBox: rotation is not finite; no hit"); return Array.Empty<Collider>(); }
+        { Log.Warning($"Physics.{what}: half extents {halfExtents} must be finite and not negative; no hit"); return false; }
+        if (!Geo.Finite(orientation)) { Log.Warning($"Physics.{what}: rotation is not finite; no hit"); return false; }
         var world = PhysicsWorld.CurrentOrNull;
-        if (world == null) return Array.Empty<Collider>();
+        if (world == null) return false;
         world.SyncForQuery();
         var q = orientation.normalized;
         if (q.x == 0 && q.y == 0 && q.z == 0 && q.w == 0) q = Quaternion.identity;
@@ -199,8 +211,14 @@ public static class Physics
         {
             var candidates = filter.CandidatesIn(box);
             for (int i = 0; i < candidates.Count; i++)
-                if (candidates[i].Overlaps(support, jq, jc, box)) filter.Found.Add(candidates[i]);
-            return filter.Found.Count == 0 ? Array.Empty<Collider>() : filter.Found.ToArray();
+            {
+                if (!candidates[i].Overlaps(support, jq, jc, box)) continue;
+                if (!collect) return true;
+                filter.Found.Add(candidates[i]);
+            }
+            if (filter.Found.Count == 0) return false;
+            found = filter.Found.ToArray();
+            return true;
         }
         finally { filter.Return(); }
     }

@@ -304,6 +304,28 @@ public class PlayerMoveTests
         PlayerTestWorld.Release(KeyCode.W);
     }
 
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void Walking_in_the_air_switches_the_footsteps_on_once_rather_than_every_frame()
+    {
+        using var w = new PlayerTestWorld(floor: false);
+        var step = w.PlayerTransform.Find("StepSound")!.GameObject;
+        w.Frames(2);
+        var counter = step.AddComponent<EnableCounter>();
+        int before = counter.Enables;
+        PlayerTestWorld.Hold(KeyCode.W);
+        w.Frames(10);
+        PlayerTestWorld.Release(KeyCode.W);
+        Assert.False(w.Player.isGrounded);
+        Assert.True(step.ActiveSelf);
+        Assert.InRange(counter.Enables - before, 0, 1);
+    }
+
     [Fact]
     public void The_jetpack_key_holds_the_flight_or_goes_to_the_control_wired_to_it()
     {

@@ -270,6 +270,10 @@ public class QueryTests : PhysicsTest
         var tilted = Physics.OverlapBox(new Vector3(-2, 0.5f, 2), new Vector3(0.7f, 0.1f, 0.7f), Quaternion.Euler(0, 0, 60));
         Assert.Equal(new[] { "terrain" }, tilted.Select(c => c.Name));
         Assert.Equal(new[] { "ore" }, Physics.OverlapBox(new Vector3(0, 1.5f, 0.5f), new Vector3(0.1f, 0.1f, 0.3f)).Select(c => c.Name));
+        // the yes-or-no box test agrees, mask included
+        Assert.False(Physics.CheckBox(new Vector3(-2, 0.5f, 2), new Vector3(0.7f, 0.1f, 0.7f), Quaternion.identity));
+        Assert.True(Physics.CheckBox(new Vector3(-2, 0.5f, 2), new Vector3(0.7f, 0.1f, 0.7f), Quaternion.Euler(0, 0, 60)));
+        Assert.False(Physics.CheckBox(new Vector3(-2, 0.5f, 2), new Vector3(0.7f, 0.1f, 0.7f), Quaternion.Euler(0, 0, 60), 1 << OresLayer));
     }
 
     [Fact]

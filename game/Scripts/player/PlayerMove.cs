@@ -159,7 +159,8 @@ namespace Kestrune_play
             {
                 rb.Velocity = velocity;
             }
-            SetActive(sfxstep, p.stateMove == StateMove.move && p.isMove && p.isGrounded);
+            // the footstep object is switched once, at the end of the tick: switching it off here and on again
+            // there would restart its sound every frame while walking off the ground or on a ladder
         }
 
         private void JumpKey()
@@ -170,7 +171,7 @@ namespace Kestrune_play
         private void RayCastForward()
         {
             if (trigger == null) { isObtacleFont = false; return; }
-            isObtacleFont = Physics.OverlapBox(trigger.Position, new Vector3(0.1f, 0.5f, 0.1f), Quaternion.identity, forwardLayer).Length > 0;
+            isObtacleFont = Physics.CheckBox(trigger.Position, new Vector3(0.1f, 0.5f, 0.1f), Quaternion.identity, forwardLayer);
         }
 
         private void Fly()

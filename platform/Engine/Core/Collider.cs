@@ -39,14 +39,34 @@ public sealed class Collision
 /// <summary>Lets the physics layer deliver contact callbacks to behaviours.</summary>
 public static class ContactEvents
 {
-    public static void TriggerEnter(GameObject target, Collider other) => Deliver(target, b => b.CallTriggerEnter(other));
-    public static void TriggerExit(GameObject target, Collider other) => Deliver(target, b => b.CallTriggerExit(other));
-    public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, b => b.CallCollisionEnter(collision));
+    private enum Kind : byte { TriggerEnter, TriggerExit, CollisionEnter }
 
-    private static void Deliver(GameObject target, Action<Behaviour> call)
+    public static void TriggerEnter(GameObject target, Collider other) => Deliver(target, Kind.TriggerEnter, other, null);
+    public static void TriggerExit(GameObject target, Collider other) => Deliver(target, Kind.TriggerExit, other, null);
+    public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, Kind.CollisionEnter, null, collision);
+
+    // The components are copied first, so a callback may add or remove components; the copy is pooled,
+    // as contacts come and go every physics step.
+    private static void Deliver(GameObject target, Kind kind, Collider? other, Collision? collision)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        foreach (var c in target.ComponentList.ToArray())
-            if (c is Behaviour b && b.CallbacksEnabled && !b.IsDestroyed && !b.IsDestroyPending) call(b);
+        var list = target.ComponentList;
+        int n = list.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (copy[i] is not Behaviour b || !b.CallbacksEnabled || b.IsDestroyed || b.IsDestroyPending) continue;
+                switch (kind)
+                {
+                    case Kind.TriggerEnter: b.CallTriggerEnter(other!); break;
+                    case Kind.TriggerExit: b.CallTriggerExit(other!); break;
+                    default: b.CallCollisionEnter(collision!); break;
+                }
+            }
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
     }
 }
