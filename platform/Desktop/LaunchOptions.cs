@@ -72,11 +72,19 @@ public sealed class LaunchOptions
                 return null;
             }
 
+            // A switch takes no value: "--headless=no" must not run headless.
+            bool Switch()
+            {
+                if (!inline) return true;
+                o.Problems.Add($"{flag} takes no value, got \"{value}\"");
+                return false;
+            }
+
             switch (flag)
             {
-                case "--headless": o.Headless = true; break;
-                case "--dev": o.Dev = true; break;
-                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--headless": o.Headless |= Switch(); break;
+                case "--dev": o.Dev |= Switch(); break;
+                case "--help" or "-h": o.ShowHelp |= Switch(); break;
                 case "--frames": o.Frames = NextInt(1) ?? o.Frames; break;
                 case "--seed": o.Seed = NextInt(int.MinValue) ?? o.Seed; break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(Next(), flag, o) ?? o.ScreenshotPath; break;

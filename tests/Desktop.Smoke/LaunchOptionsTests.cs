@@ -26,6 +26,7 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--seed", "--headless" }, "needs a value")]
     [InlineData(new[] { "--data-dir=" }, "non-empty")]
     [InlineData(new[] { "--what" }, "unknown flag")]
+    [InlineData(new[] { "--headless=no" }, "--headless takes no value, got \"no\"")]
     public void Bad_flags_become_messages_and_the_rest_still_counts(string[] bad, string message)
     {
         var o = LaunchOptions.Parse(bad.Concat(new[] { "--dev" }).ToArray());

@@ -93,6 +93,7 @@ public sealed class SmokeTests : IDisposable
         { new[] { "--frames", "10", "--screenshot", "/proc/deepmine-no/x.png" }, "--screenshot" },
         { new[] { "--frames", "10", "--screenshot", "/tmp" }, "--screenshot" },
         { new[] { "--headless", "--frames", "10", "--data-dir=" }, "--data-dir" },
+        { new[] { "--headless=no", "--frames", "10" }, "--headless" },
     };
 
     [Theory]
