@@ -39,6 +39,11 @@ public static class GameBoot
         var content = GameContent.Load(options.ContentDirectory);
         // A stored save was made on the level of its seed: that level is built again.
         int? stored = Prefs.TryGetInt(PlayerProfiler.SeedKey, out int saved) ? saved : null;
+        if (stored == null && Prefs.HasKey(PlayerProfiler.SeedKey))
+        {
+            ProfileWarnings.Report(PlayerProfiler.SeedKey, new[] { $"the level seed is not a whole number; dropped, the level is built from seed {options.Seed ?? content.Level.Seed}" });
+            Prefs.DeleteKey(PlayerProfiler.SeedKey);
+        }
         if (options.Seed is int asked && stored is int kept && asked != kept)
             throw new SavedLevelException(
                 $"--seed {asked} differs from seed {kept} of the save in {Prefs.FilePath}; start without --seed (or with --seed {kept}), or choose another --data-dir");

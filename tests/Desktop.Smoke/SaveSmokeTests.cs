@@ -42,6 +42,7 @@ public sealed class SaveSmokeTests : IDisposable
         { "prefs a folder", "prefs.json" },
         { "stat field bad", "\"index\"" },
         { "inventory count negative", "\"inventory\"" },
+        { "seed a text", "\"seed\"" },
         { "slot leftover file", "DiggerSave.tmp" },
         { "slot of another save", "DiggerSave" },
         { "chunk file corrupt", "chunk_1_1_1.svx" },
@@ -61,6 +62,7 @@ public sealed class SaveSmokeTests : IDisposable
             case "prefs a folder": Directory.CreateDirectory(PrefsFile); break;
             case "stat field bad": File.WriteAllText(PrefsFile, $"{{{good},\"index\":{{\"s\":\"[{{\\\"i\\\":0,\\\"a\\\":\\\"x\\\"}}]\"}}}}"); break;
             case "inventory count negative": File.WriteAllText(PrefsFile, $"{{{good},\"inventory\":{{\"s\":\"[{{\\\"ot\\\":1,\\\"c\\\":-50}}]\"}}}}"); break;
+            case "seed a text": File.WriteAllText(PrefsFile, $"{{{good},\"seed\":{{\"s\":\"abc\"}}}}"); break;
             case "slot leftover file": File.WriteAllText(slot + ".tmp", "x"); break;
             case "slot of another save":
                 Directory.CreateDirectory(slot);
@@ -77,7 +79,7 @@ public sealed class SaveSmokeTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains(named) && l.Contains(Data));
-        if (what is "prefs entry null" or "stat field bad" or "inventory count negative")
+        if (what is "prefs entry null" or "stat field bad" or "inventory count negative" or "seed a text")
             Assert.Contains(good, File.ReadAllText(PrefsFile).Replace(" ", "").Replace("\n", "").Replace("\r", ""));
     }
 }

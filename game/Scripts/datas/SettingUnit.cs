@@ -12,11 +12,26 @@ public class SettingUnit
 
     public Sprite Icon => isOn ? icon[0] : icon[1];
 
-    /// <summary>Reads the stored state: 0 (or no key) is on, anything else off.</summary>
+    /// <summary>
+    /// Reads the stored state: 0 (or no key) is on, any other number off. A number other than 0 or 1 is stored
+    /// back as 1 and a value that is not a number is dropped (the setting is on), each with a warning.
+    /// </summary>
     public void Init()
     {
-        int stored = Prefs.GetInt(settingType.ToString(), 0);
-        isOn = stored == 0;
+        string key = settingType.ToString();
+        bool stored = Prefs.TryGetInt(key, out int value);
+        isOn = value == 0;
+        if (!Prefs.HasKey(key) || stored && value is 0 or 1) return;
+        if (stored)
+        {
+            ProfileWarnings.Report(key, new[] { $"{ProfileWarnings.Text(value)} is not 0 (on) or 1 (off); clamped to 1, the setting is off" });
+            Prefs.SetInt(key, 1);
+        }
+        else
+        {
+            ProfileWarnings.Report(key, new[] { "the stored value is not a number; dropped, the setting is on" });
+            Prefs.DeleteKey(key);
+        }
     }
 
     /// <summary>Toggles the setting, stores the new state (1 means off) and announces the change.</summary>

@@ -15,8 +15,20 @@ public class SaveLoadDiggingMaster : Behaviour
     public string diggerDataPath = string.Empty;
     public string savePath = string.Empty;
 
-    /// <summary>Generation of the save the preference store holds (0 before the first, and for saves of older versions).</summary>
-    public static int CommittedGeneration => Math.Max(0, Prefs.GetInt(GenerationKey, 0));
+    /// <summary>
+    /// Generation of the save the preference store holds (0 before the first, and for saves of older versions).
+    /// A stored generation that is not a whole number of 0 or more cannot name a slot: it is reported and
+    /// replaced by the generation of the slot on the disk, so the terrain saved with this profile stays.
+    /// </summary>
+    private int CommittedGeneration()
+    {
+        if (Prefs.TryGetInt(GenerationKey, out int stored) && stored >= 0) return stored;
+        if (!Prefs.HasKey(GenerationKey)) return 0;
+        int slot = DataFiles.IsFolder(savePath) ? Math.Max(0, TerrainFolders.ReadGeneration(savePath, 0)) : 0;
+        ProfileWarnings.Report(GenerationKey, new[] { $"the save generation is not a whole number of 0 or more; the terrain save in {savePath} (save {slot}) is taken as this profile's" });
+        Prefs.SetInt(GenerationKey, slot);
+        return slot;
+    }
 
     protected override void Start()
     {
@@ -36,7 +48,7 @@ public class SaveLoadDiggingMaster : Behaviour
     public void LoadTerrain()
     {
         EnsurePaths();
-        TerrainFolders.Recover(savePath, CommittedGeneration);
+        TerrainFolders.Recover(savePath, CommittedGeneration());
         if (!DataFiles.IsFolder(savePath))
         {
             Log.Warning("Không có dữ liệu terrain đã lưu!");
@@ -73,7 +85,7 @@ public class SaveLoadDiggingMaster : Behaviour
         EnsurePaths();
         var manager = DiggerManager.Instance;
         if (IsAlive(manager) && IsAlive(manager!.DiggerMasterRuntime)) manager.DiggerMasterRuntime.PersistAll();
-        int committed = CommittedGeneration;
+        int committed = CommittedGeneration();
         TerrainFolders.Recover(savePath, committed);
         bool terrain = DataFiles.IsFolder(diggerDataPath);
         if (!terrain) Log.Warning("DiggerData folder không tồn tại! Hãy kiểm tra lại.");

@@ -13,7 +13,9 @@ public class InventoryProfile
     public InventoryProfile()
     {
         key = "inventory";
-        InventoryInfos = LoadStored(Prefs.GetString(key, string.Empty));
+        if (!Prefs.TryGetString(key, out string stored) && Prefs.HasKey(key))
+            ProfileWarnings.Report(key, new[] { "it is not a text holding a list of rows; the inventory starts empty" });
+        InventoryInfos = LoadStored(stored);
         countItemInventory = 0;
         foreach (var row in InventoryInfos) countItemInventory += row.Count;
     }

@@ -110,6 +110,15 @@ public static class Prefs
         return false;
     }
 
+    /// <summary>The text under <paramref name="key"/>; false when there is none (or it holds another kind).</summary>
+    public static bool TryGetString(string key, out string value)
+    {
+        EnsureLoaded();
+        if (Values.TryGetValue(key, out var v) && v.Kind == Kind.String) { value = (string)v.Value; return true; }
+        value = string.Empty;
+        return false;
+    }
+
     /// <summary>
     /// Keeps a copy of the preference file as it was read ("prefs.json.damaged-TIME") before anything overwrites
     /// it, and returns its name; one copy per load. Null when there is no file or it could not be copied.

@@ -46,7 +46,10 @@ public class DamagedSaveTests
         { "an ore listed twice", "inventory=" + Text("[{\"ot\":1,\"c\":3},{\"ot\":1,\"c\":2}]"), "listed a second time", "coal 5" },
         { "a row that is not an object", "inventory=" + Text("[{\"ot\":1,\"c\":3},7]"), "not a row", "coal only" },
         { "inventory unreadable", "inventory=" + Text("[{\"ot\":"), "\"inventory\"", "empty" },
+        { "inventory stored as a number", "inventory={\"i\":3}", "\"inventory\"", "empty" },
         { "a setting null", "Music=null", "\"Music\"", "music gone" },
+        { "a setting out of range", "Music={\"i\":99}", "\"Music\"", "music off" },
+        { "a setting a text", "Music={\"s\":\"x\"}", "\"Music\"", "music gone" },
     };
 
     [Theory]
@@ -89,6 +92,7 @@ public class DamagedSaveTests
             case "coal 5": Assert.Equal(5, inventory.InventoryInfos.Single().Count); break;
             case "empty": Assert.Equal(0, inventory.countItemInventory); break;
             case "music gone": Assert.False(Prefs.HasKey("Music")); break;
+            case "music off": Assert.Equal(1, Prefs.GetInt("Music")); break;
             default: throw new InvalidOperationException(outcome);
         }
         if (!damage.StartsWith("i_tr", StringComparison.Ordinal)) Assert.Equal(2, p.index_terrain);

@@ -116,6 +116,28 @@ public class SaveSlotTests
         Assert.False(Directory.Exists(ConstantData.savePath + ".tmp") || Directory.Exists(ConstantData.savePath + ".old"), what);
     }
 
+    [Theory]
+    [InlineData("{\"s\":\"x\"}")]
+    [InlineData("{\"i\":-5}")]
+    public void An_unreadable_stored_generation_keeps_the_slot_on_the_disk_and_says_so(string stored)
+    {
+        using var world = new GameTestWorld(register: false);
+        Slot(ConstantData.savePath, "gen4", 4);
+        File.WriteAllText(Prefs.FilePath, "{\"save_gen\":" + stored + ",\"Music\":{\"i\":1}}");
+        Prefs.Reload();
+        Log.Enabled = false;
+        var slot = MakeSlot();
+        slot.LoadTerrain();
+        Log.Enabled = true;
+
+        Assert.Equal(new[] { "c.chunk=gen4" }, Tree(ConstantData.diggerDataPath));
+        Assert.Contains(world.LogLines.Warnings, w => w.Contains("\"save_gen\"") && w.Contains(Prefs.FilePath));
+        Assert.Empty(Directory.GetDirectories(world.DataPath, "DiggerSave.aside-*"));
+        Assert.True(slot.SaveTerrain());
+        Assert.Equal(5, Prefs.GetInt(SaveLoadDiggingMaster.GenerationKey));
+        Assert.Equal(1, Prefs.GetInt("Music"));
+    }
+
     [Fact]
     public void Reset_data_deletes_both_folders_and_their_siblings()
     {
