@@ -114,6 +114,12 @@ public static partial class GameScene
         parts.DiggerManager = manager;
     }
 
+    /// <summary>Scale of an ore's model (it fits in a sphere of radius 0.55 at scale 1).</summary>
+    public const float OreModelScale = 1.3f;
+
+    /// <summary>World radius of the sphere a tap must hit to pick an ore.</summary>
+    public const float OrePickRadius = 0.45f;
+
     /// <summary>Every ore of the level, its kind's model on layer Ores under the terrain root so it moves with the terrain.</summary>
     public static void BuildOres(Parts parts)
     {
@@ -131,8 +137,9 @@ public static partial class GameScene
             go.Transform.SetParent(oresRoot.Transform, false);
             go.Transform.LocalPosition = ore.LocalPosition;
             go.Transform.LocalRotation = Quaternion.Euler(0f, (ore.LocalPosition.x * 37f) % 360f, 0f);
-            go.Transform.LocalScale = Vector3.one * 0.9f;
-            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            // the model is drawn larger than the pick sphere, so a freed ore shows well out of its hole
+            go.Transform.LocalScale = Vector3.one * OreModelScale;
+            go.AddComponent<SphereCollider>().Radius = OrePickRadius / OreModelScale;
             go.AddComponent<MeshFilter>().Mesh = OreModels.Mesh(ore.Type);
             go.AddComponent<MeshRenderer>().Material = OreModels.Material(ore.Type);
             var component = go.AddComponent<Ores>();

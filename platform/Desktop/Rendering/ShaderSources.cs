@@ -55,12 +55,13 @@ internal static class ShaderSources
             return min(sum, vec3(0.8)) + over / (1.0 + over * 2.5);
         }
 
-        vec3 applyFog(vec3 c, vec3 p)
+        float fogAt(vec3 p)
         {
-            if (fogRange.y <= fogRange.x) return c;
-            float f = clamp((length(p - cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return mix(c, fogColor, f);
+            if (fogRange.y <= fogRange.x) return 0.0;
+            return clamp((length(p - cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
         }
+
+        vec3 applyFog(vec3 c, vec3 p) { return mix(c, fogColor, fogAt(p)); }
         """;
 
     public const string LitVertex = """
@@ -100,13 +101,17 @@ internal static class ShaderSources
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse;
             vec3 c;
-            if (unlit == 1) c = base.rgb + emission;
+            if (unlit == 1) c = applyFog(base.rgb + emission, fragWorld);
             else
             {
                 vec3 n = normalize(fragNormal);
-                c = base.rgb * lightAt(fragWorld, n) + emission;
+                // a lit surface's glow is strongest on the edges it turns away from the eye, and the
+                // haze only dims it, so a glowing thing still shows through it
+                float rim = 1.0 - abs(dot(n, normalize(cameraPos - fragWorld)));
+                float fog = fogAt(fragWorld);
+                c = mix(base.rgb * lightAt(fragWorld, n), fogColor, fog) + emission * (0.6 + 2.0 * rim * rim) * (1.0 - 0.5 * fog);
             }
-            finalColor = vec4(applyFog(c, fragWorld), base.a);
+            finalColor = vec4(c, base.a);
         }
         """;
 
