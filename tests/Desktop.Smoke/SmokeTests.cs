@@ -38,6 +38,21 @@ public sealed class SmokeTests : IDisposable
 
     [DisplayTheory]
     [InlineData("placeholder")]
+    public void A_screenshot_that_cannot_be_written_when_it_is_taken_fails_the_run_with_one_line(string demo)
+    {
+        // passes the check before the start (its folder can be written), fails at the write
+        string shot = Path.Combine(_temp, "shot.png");
+        File.CreateSymbolicLink(shot, "/proc/deepmine-no/x.png");
+        var r = AppProcess.Run(new[] { "--frames", "20", "--screenshot", shot, "--demo", demo, "--data-dir", Path.Combine(_temp, "data") },
+            TimeSpan.FromSeconds(120), Env());
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
+        Assert.Contains(shot, line);
+    }
+
+    [DisplayTheory]
+    [InlineData("placeholder")]
     public void The_picture_is_not_mirrored(string demo)
     {
         // the placeholder's red marker stands on +X, right of the camera's line of sight
