@@ -40,6 +40,12 @@ public sealed class OreTests : IDisposable
         _w.Seconds(0.6f);
         Assert.Equal("1/" + _w.Stat(IndexType.Inventory).AmoutMax, _w.Hud.InventoryBar.txNumber!.text);
         Assert.Equal("+Coal", _w.Hud.DialogOres.txName!.text);
+
+        // the mark waits for the save that stores the inventory holding the ore
+        Assert.False(Prefs.HasKey(key));
+        Assert.True(GameSave.Commit(_w.Manager.PlayerProfiler, null));
+        Assert.Equal(1, Prefs.GetInt(key));
+        Assert.Contains($"\"ot\":{(int)OresType.Coal},\"c\":1", Prefs.GetString("inventory"));
     }
 
     [Fact]

@@ -22,6 +22,37 @@ public class LevelGeneratorTests
         Assert.NotEqual(a.Ores.Select(o => o.LocalPosition), c.Ores.Select(o => o.LocalPosition));
     }
 
+    // the stored "seed" entry, the --seed flag, and the seed of the level built (null: refused)
+    [Theory]
+    [InlineData("{\"i\":5}", null, 5)]
+    [InlineData("{\"i\":5}", 5, 5)]
+    [InlineData(null, 7, 7)]
+    [InlineData("{\"s\":\"x\"}", null, -1)]
+    [InlineData("{\"i\":5}", 6, null)]
+    public void The_level_is_built_from_the_seed_of_the_save(string? stored, int? flag, int? built)
+    {
+        using var world = new GameTestWorld(register: false);
+        string text = stored == null ? "{\"Music\":{\"i\":1}}" : "{\"Music\":{\"i\":1},\"seed\":" + stored + "}";
+        File.WriteAllText(Prefs.FilePath, text);
+        Prefs.Reload();
+        Log.Enabled = false;
+        var boot = () => GameBoot.Register(new GameBootOptions { RegisterServices = false, Seed = flag });
+        if (built == null)
+        {
+            var refused = Assert.Throws<SavedLevelException>(boot);
+            Assert.Contains("--seed 6", refused.Message);
+            Assert.Contains("seed 5", refused.Message);
+            Assert.Equal(text, File.ReadAllText(Prefs.FilePath));
+            return;
+        }
+        boot();
+        Log.Enabled = true;
+        int expected = built == -1 ? Make().Content.Level.Seed : built.Value;
+        if (built == -1) Assert.Contains(world.LogLines.Warnings, w => w.Contains("\"seed\"") && w.Contains(Prefs.FilePath));
+        Assert.Equal(expected, PlayerProfiler.LevelSeed);
+        Assert.Equal(Make(expected).Level.Ores, GameScene.Level.Ores);
+    }
+
     [Fact]
     public void Ores_lie_inside_the_ground_with_the_rarer_ones_deeper()
     {
