@@ -125,16 +125,30 @@ public sealed class SurfaceNetsMesher
     /// Splits the quad A-B-C-D along A-C or B-D: the diagonal whose two triangles both face along
     /// the vertex normals, else the shorter one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool ChooseSplitAC(Vector3[] pos, Vector3[] normals, int a, int b, int c, int d)
     {
         ref Vector3 p0 = ref MemoryMarshal.GetArrayDataReference(pos);
         ref Vector3 n0 = ref MemoryMarshal.GetArrayDataReference(normals);
         Vector3 pa = Unsafe.Add(ref p0, a), pb = Unsafe.Add(ref p0, b), pc = Unsafe.Add(ref p0, c), pd = Unsafe.Add(ref p0, d);
         var n = Unsafe.Add(ref n0, a) + Unsafe.Add(ref n0, b) + Unsafe.Add(ref n0, c) + Unsafe.Add(ref n0, d);
-        bool acFaces = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pa, pd - pa), n) > 0f;
-        bool bdFaces = Vector3.Dot(Vector3.Cross(pb - pa, pd - pa), n) > 0f && Vector3.Dot(Vector3.Cross(pc - pb, pd - pb), n) > 0f;
-        if (acFaces != bdFaces) return acFaces;
-        return Vector3.DistanceSquared(pa, pc) <= Vector3.DistanceSquared(pb, pd);
+        // The four triangles' facings at once, lane by lane as cross(e1, e2) · n: A-B-C, A-C-D, A-B-D, B-C-D.
+        var x = Vector128.Create(pa.X, pb.X, pc.X, pd.X);
+        var y = Vector128.Create(pa.Y, pb.Y, pc.Y, pd.Y);
+        var z = Vector128.Create(pa.Z, pb.Z, pc.Z, pd.Z);
+        var from = Vector128.Create(0, 0, 0, 1);
+        var to1 = Vector128.Create(1, 2, 1, 2);
+        var to2 = Vector128.Create(2, 3, 3, 3);
+        Vector128<float> x0 = Vector128.Shuffle(x, from), y0 = Vector128.Shuffle(y, from), z0 = Vector128.Shuffle(z, from);
+        Vector128<float> e1x = Vector128.Shuffle(x, to1) - x0, e1y = Vector128.Shuffle(y, to1) - y0, e1z = Vector128.Shuffle(z, to1) - z0;
+        Vector128<float> e2x = Vector128.Shuffle(x, to2) - x0, e2y = Vector128.Shuffle(y, to2) - y0, e2z = Vector128.Shuffle(z, to2) - z0;
+        var facing = (e1y * e2z - e1z * e2y) * Vector128.Create(n.X) + (e1z * e2x - e1x * e2z) * Vector128.Create(n.Y)
+            + (e1x * e2y - e1y * e2x) * Vector128.Create(n.Z);
+        uint faces = Vector128.GreaterThan(facing, Vector128<float>.Zero).ExtractMostSignificantBits();
+        bool acFaces = (faces & 3) == 3, bdFaces = (faces & 12) == 12;
+        Vector3 ac = pa - pc, bd = pb - pd;
+        bool shorter = ac.X * ac.X + ac.Y * ac.Y + ac.Z * ac.Z <= bd.X * bd.X + bd.Y * bd.Y + bd.Z * bd.Z;
+        return (acFaces & !bdFaces) | (!(acFaces ^ bdFaces) & shorter);
     }
 
     /// <summary>Eight weights of one sample as floats (lanes past the layer count hold the next sample's).</summary>
@@ -171,14 +185,10 @@ public sealed class SurfaceNetsMesher
         return (a / (a - b)) & crossed;
     }
 
-    /// <summary>Adds corner <paramref name="k"/> (sample <paramref name="bi"/>) to the gradient and the weight sums.</summary>
+    /// <summary>Adds the weights of corner <paramref name="k"/> (sample <paramref name="bi"/>) to the sums.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Corner(ref VertexContext c, ref short d0, ref byte wts, int bi, Vector256<float> f, Vector256<float> ww, int k,
-        ref Vector3 g, ref Vector128<float> w0, ref Vector128<float> w1, ref Vector128<float> w2, ref Vector128<float> w3)
+    static void Corner(ref VertexContext c, ref byte wts, int bi, Vector256<float> ww, int k, ref Vector128<float> w0, ref Vector128<float> w1, ref Vector128<float> w2, ref Vector128<float> w3)
     {
-        int p = c.P, pp = c.PP;
-        ref short s = ref Unsafe.Add(ref d0, bi);
-        g += f.GetElement(k) * new Vector3(Unsafe.Add(ref s, 1) - Unsafe.Add(ref s, -1), Unsafe.Add(ref s, p) - Unsafe.Add(ref s, -p), Unsafe.Add(ref s, pp) - Unsafe.Add(ref s, -pp));
         var wk = Vector128.Create(ww.GetElement(k));
         int wo = bi * c.Layers;
         LoadWeights(ref wts, wo, out var lo, out var hi);
@@ -190,6 +200,28 @@ public sealed class SurfaceNetsMesher
         w2 += wk * lo;
         w3 += wk * hi;
     }
+
+    /// <summary>Four samples from each of two rows (at offsets <paramref name="a"/> and <paramref name="b"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<ulong> Pair4(ref short s, int a, int b) => Vector128.Create(
+        Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, a))),
+        Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, b))));
+
+    /// <summary>Per row of four samples s0..s3: s2 - s0 and s3 - s1 in its low half.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<ulong> Ahead(Vector128<ulong> rows) => (Vector128.ShiftRightLogical(rows, 32).AsInt16() - rows.AsInt16()).AsUInt64();
+
+    /// <summary>Two samples from each of four rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<short> Rows(ref short s, int a, int b, int c, int d) => Vector128.Create(
+        Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, a))),
+        Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, b))),
+        Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, c))),
+        Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, d)))).AsInt16();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> ToSingle(Vector128<short> v) =>
+        Vector256.ConvertToSingle(Vector256.Create(Vector128.WidenLower(v), Vector128.WidenUpper(v)));
 
     /// <summary>The vertex of the cell whose lowest corner is sample <paramref name="b0"/> of the block (grid cell gx, gy, gz).</summary>
     static void Vertex(ref VertexContext c, ref short d0, ref byte wts, int b0, int gx, int gy, int gz, int v)
@@ -231,16 +263,33 @@ public sealed class SurfaceNetsMesher
               * Vector256.ConditionalSelect(Vector256.Create(0, 0, 0, 0, -1, -1, -1, -1).AsSingle(), Vector256.Create(oz), Vector256.Create(z0));
         var solid = Vector256.Create(Vector128.ShiftRightArithmetic(Vector128.WidenLower(corners), 31), Vector128.ShiftRightArithmetic(Vector128.WidenUpper(corners), 31)).AsSingle();
         var ww = Vector256.ConditionalSelect(solid, f, f * 0.2f);
-        var g = Vector3.Zero;
+        // Central differences at the corners, four rows of samples per axis: in x, rows from x - 1 to
+        // x + 2; in y and z, the two samples of each row below and above. Then f times the gradient,
+        // summed corner after corner.
+        ref short sx0 = ref Unsafe.Add(ref s0, -1);
+        var gxs = Vector128.Narrow(Ahead(Pair4(ref sx0, 0, p)), Ahead(Pair4(ref sx0, pp, pp + p))).AsInt16();
+        var gys = Rows(ref s0, p, 2 * p, pp + p, pp + 2 * p) - Rows(ref s0, -p, 0, pp - p, pp);
+        var gzs = Rows(ref s0, pp, pp + p, 2 * pp, 2 * pp + p) - Rows(ref s0, -pp, p - pp, 0, p);
+        var px = f * ToSingle(gxs);
+        var py = f * ToSingle(gys);
+        var pz = f * ToSingle(gzs);
+        float hx = 0f, hy = 0f, hz = 0f;
+        for (int k = 0; k < 8; k++)
+        {
+            hx += px.GetElement(k);
+            hy += py.GetElement(k);
+            hz += pz.GetElement(k);
+        }
+        var g = new Vector3(hx, hy, hz);
         Vector128<float> w0 = default, w1 = default, w2 = default, w3 = default;
-        Corner(ref c, ref d0, ref wts, b0, f, ww, 0, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + 1, f, ww, 1, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + p, f, ww, 2, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + p + 1, f, ww, 3, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + pp, f, ww, 4, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + pp + 1, f, ww, 5, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + pp + p, f, ww, 6, ref g, ref w0, ref w1, ref w2, ref w3);
-        Corner(ref c, ref d0, ref wts, b0 + pp + p + 1, f, ww, 7, ref g, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0, ww, 0, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + 1, ww, 1, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + p, ww, 2, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + p + 1, ww, 3, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + pp, ww, 4, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + pp + 1, ww, 5, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + pp + p, ww, 6, ref w0, ref w1, ref w2, ref w3);
+        Corner(ref c, ref wts, b0 + pp + p + 1, ww, 7, ref w0, ref w1, ref w2, ref w3);
         w0 = Vector128.BitwiseAnd(w0, c.M0);
         float len = g.Length();
         var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
@@ -411,16 +460,10 @@ public sealed class SurfaceNetsMesher
                     int vd = baseD + BitOperations.PopCount(mD & (below >> dxD));
                     if ((row >> bx & 1) == 0) { (vb, vd) = (vd, vb); }
                     ref int q = ref Unsafe.Add(ref dst, ic);
-                    if (ChooseSplitAC(positions, normals, va, vb, vcC, vd))
-                    {
-                        q = va; Unsafe.Add(ref q, 1) = vb; Unsafe.Add(ref q, 2) = vcC;
-                        Unsafe.Add(ref q, 3) = va; Unsafe.Add(ref q, 4) = vcC; Unsafe.Add(ref q, 5) = vd;
-                    }
-                    else
-                    {
-                        q = va; Unsafe.Add(ref q, 1) = vb; Unsafe.Add(ref q, 2) = vd;
-                        Unsafe.Add(ref q, 3) = vb; Unsafe.Add(ref q, 4) = vcC; Unsafe.Add(ref q, 5) = vd;
-                    }
+                    // A-B-C + A-C-D, or A-B-D + B-C-D.
+                    bool ac = ChooseSplitAC(positions, normals, va, vb, vcC, vd);
+                    q = va; Unsafe.Add(ref q, 1) = vb; Unsafe.Add(ref q, 2) = ac ? vcC : vd;
+                    Unsafe.Add(ref q, 3) = ac ? va : vb; Unsafe.Add(ref q, 4) = vcC; Unsafe.Add(ref q, 5) = vd;
                     ic += 6;
                 }
             }
