@@ -36,6 +36,10 @@ public sealed class SampleBlock
     public bool AnyHoles;
 
     internal Piece[] Pieces = new Piece[27];
+    /// <summary>Read as 27 whole chunks from (BlockX, BlockY, BlockZ) of <see cref="Grid"/>: no parts.</summary>
+    internal bool ChunkBlock;
+    internal int BlockX, BlockY, BlockZ;
+    internal VoxelGrid? Grid;
     internal int PieceCount;
     internal readonly VoxelBlock Fill = new();
     internal readonly FieldScratch Cull = new();
@@ -57,6 +61,7 @@ public sealed class SampleBlock
         Signs.AsSpan(0, p * p).Clear();
         PieceCount = 0;
         AnyHoles = false;
+        ChunkBlock = false;
     }
 
     /// <summary>Sign bits of rows y0..y1 of slabs z0..z1 of an n³ cube of distances, at [z * n + y].</summary>
@@ -104,6 +109,11 @@ public sealed class SampleBlock
     /// </summary>
     internal void CopyRows(byte[] distRows, byte[] weightRows)
     {
+        if (ChunkBlock)
+        {
+            Grid!.CopyChunkBlock(this, distRows, weightRows);
+            return;
+        }
         int p = P, layers = Layers;
         if (AnyHoles) Array.Clear(Holes, 0, p * p * p);
         ref short dist = ref MemoryMarshal.GetArrayDataReference(Dist);
@@ -140,7 +150,7 @@ public sealed class SampleBlock
 
     /// <summary>Copies a short row between distinct buffers; rows of up to 64 bytes in two overlapping moves.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Copy(ref byte dst, ref byte src, uint bytes)
+    internal static void Copy(ref byte dst, ref byte src, uint bytes)
     {
         if (bytes >= 32 && bytes <= 64 && Vector256.IsHardwareAccelerated)
         {

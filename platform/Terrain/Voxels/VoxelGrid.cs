@@ -284,6 +284,7 @@ public sealed class VoxelGrid
             if (solid) Array.Fill(signs, p == 64 ? ulong.MaxValue : (1UL << p) - 1, 0, p * p);
             return;
         }
+        if (ReadChunkBlock(b, ox, oy, oz, p, cached)) return;
         for (int cz = FloorDiv(oz, N); cz <= FloorDiv(z1e, N); cz++)
         {
             int z0 = Math.Max(oz, cz * N), z1 = Math.Min(z1e, cz * N + N - 1);
@@ -357,6 +358,111 @@ public sealed class VoxelGrid
                         int si = (z0 - cz * N + z) * N + (y0 - cy * N), row = (z0 - oz + z) * p + (y0 - oy);
                         for (int y = 0; y < rowsY; y++, si++, row++)
                             Unsafe.Add(ref bs, row) |= (Unsafe.Add(ref rs, si) >> fromX & runMask) << shift;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The common block of a mesh: a chunk and two samples around it, all 27 chunks in the store and
+    /// stored or cached. Its signs are put together row by row from the chunks' masks, and
+    /// <see cref="CopyChunkBlock"/> copies its rows. False (and nothing read) otherwise.
+    /// </summary>
+    bool ReadChunkBlock(SampleBlock b, int ox, int oy, int oz, int p, bool cached)
+    {
+        int n = N;
+        if (p != n + 4 || (ox + 2) % n != 0 || (oy + 2) % n != 0 || (oz + 2) % n != 0) return false;
+        int bx = (ox + 2) / n - 1, by = (oy + 2) / n - 1, bz = (oz + 2) / n - 1;
+        if (bx < 0 || by < 0 || bz < 0 || bx + 2 >= StoreX || by + 2 >= StoreY || bz + 2 >= StoreZ) return false;
+        bool holes = false;
+        for (int cz = bz; cz < bz + 3; cz++)
+        for (int cy = by; cy < by + 3; cy++)
+        for (int cx = bx; cx < bx + 3; cx++)
+        {
+            int idx = StoreIndex(cx, cy, cz);
+            var chunk = _chunks[idx];
+            if (chunk == null && !(cached && _cache.TryGet(idx, out _))) return false;
+            if (chunk?.Holes != null) holes = true;
+        }
+        b.AnyHoles = holes;
+        b.ChunkBlock = true;
+        b.BlockX = bx; b.BlockY = by; b.BlockZ = bz;
+        if (b.Grid != this) b.Grid = this;
+        // Per axis: the last two samples of the chunk below, the chunk, the first two of the one above.
+        int lo = n - 2, hiShift = n + 2;
+        ref ulong bs = ref MemoryMarshal.GetArrayDataReference(b.Signs);
+        for (int dz = 0; dz < 3; dz++)
+        {
+            int z0 = dz == 0 ? lo : 0, slabs = dz == 1 ? n : 2, zDst = dz == 0 ? 0 : dz == 1 ? 2 : n + 2;
+            for (int dy = 0; dy < 3; dy++)
+            {
+                int y0 = dy == 0 ? lo : 0, rows = dy == 1 ? n : 2, yDst = dy == 0 ? 0 : dy == 1 ? 2 : n + 2;
+                ref ulong a = ref MemoryMarshal.GetArrayDataReference(SignsOf(bx, by + dy, bz + dz));
+                ref ulong m = ref MemoryMarshal.GetArrayDataReference(SignsOf(bx + 1, by + dy, bz + dz));
+                ref ulong c = ref MemoryMarshal.GetArrayDataReference(SignsOf(bx + 2, by + dy, bz + dz));
+                for (int z = 0; z < slabs; z++)
+                {
+                    int si = (z0 + z) * n + y0, row = (zDst + z) * p + yDst;
+                    for (int y = 0; y < rows; y++, si++, row++)
+                        Unsafe.Add(ref bs, row) = (Unsafe.Add(ref a, si) >> lo) | (Unsafe.Add(ref m, si) << 2) | ((Unsafe.Add(ref c, si) & 3) << hiShift);
+                }
+            }
+        }
+        return true;
+    }
+
+    ulong[] SignsOf(int cx, int cy, int cz)
+    {
+        int idx = StoreIndex(cx, cy, cz);
+        return _chunks[idx]?.Signs ?? _cache.Signs[_cache.Get(idx, this, cx, cy, cz)];
+    }
+
+    /// <summary>Copies the marked rows of a block read by <see cref="ReadChunkBlock"/> (flags at [z * P + y]).</summary>
+    internal void CopyChunkBlock(SampleBlock b, byte[] distRows, byte[] weightRows)
+    {
+        int n = N, p = b.P, layers = Layers, lo = n - 2;
+        if (b.AnyHoles) Array.Clear(b.Holes, 0, p * p * p);
+        ref short dist = ref MemoryMarshal.GetArrayDataReference(b.Dist);
+        ref byte wts = ref MemoryMarshal.GetArrayDataReference(b.Weights);
+        for (int dz = 0; dz < 3; dz++)
+        {
+            int z0 = dz == 0 ? lo : 0, slabs = dz == 1 ? n : 2, zDst = dz == 0 ? 0 : dz == 1 ? 2 : n + 2;
+            for (int dy = 0; dy < 3; dy++)
+            {
+                int y0 = dy == 0 ? lo : 0, rows = dy == 1 ? n : 2, yDst = dy == 0 ? 0 : dy == 1 ? 2 : n + 2;
+                for (int dx = 0; dx < 3; dx++)
+                {
+                    int cx = b.BlockX + dx, cy = b.BlockY + dy, cz = b.BlockZ + dz;
+                    int idx = StoreIndex(cx, cy, cz);
+                    short[] src;
+                    byte[] srcW;
+                    byte[]? holes = null;
+                    if (_chunks[idx] is { } chunk) { src = chunk.Dist; srcW = chunk.Weights; holes = chunk.Holes; }
+                    else
+                    {
+                        int slot = _cache.Get(idx, this, cx, cy, cz);
+                        src = _cache.Dist[slot];
+                        srcW = _cache.Weights[slot];
+                    }
+                    int x0 = dx == 0 ? lo : 0, run = dx == 1 ? n : 2, xDst = dx == 0 ? 0 : dx == 1 ? 2 : n + 2;
+                    ref short s0 = ref MemoryMarshal.GetArrayDataReference(src);
+                    ref byte w0 = ref MemoryMarshal.GetArrayDataReference(srcW);
+                    uint dBytes = (uint)(run * 2), wBytes = (uint)(run * layers);
+                    for (int z = 0; z < slabs; z++)
+                    {
+                        int flag = (zDst + z) * p + yDst;
+                        int si = ((z0 + z) * n + y0) * n + x0, di = flag * p + xDst;
+                        for (int y = 0; y < rows; y++, si += n, di += p, flag++)
+                        {
+                            if (distRows[flag] != 0)
+                            {
+                                SampleBlock.Copy(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref dist, di)), ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s0, si)), dBytes);
+                                if (holes != null) Buffer.BlockCopy(holes, si, b.Holes, di, run);
+                            }
+                            if (weightRows[flag] != 0)
+                                SampleBlock.Copy(ref Unsafe.Add(ref wts, di * layers), ref Unsafe.Add(ref w0, si * layers), wBytes);
+                        }
                     }
                 }
             }
