@@ -21,7 +21,7 @@ public class IndexProfile
         Index = "index";
         if (Prefs.HasKey(Index))
         {
-            IndexUnits = LoadStored(Prefs.GetString(Index));
+            IndexUnits = LoadStored(Prefs.TryGetString(Index, out string text) ? text : null);
             return;
         }
         IndexUnits = new List<IndexUnit>(StatCount);
@@ -134,12 +134,13 @@ public class IndexProfile
     /// its good values, a bad field takes the value its level gives, a missing stat starts as a new
     /// player's. Values must be whole numbers of 0 or more; an upgrade level past the table is clamped.
     /// </summary>
-    private List<IndexUnit> LoadStored(string text)
+    private List<IndexUnit> LoadStored(string? text)
     {
         var problems = new List<string>();
         var found = new IndexUnit?[StatCount];
         bool misplaced = false;
-        try
+        if (text == null) problems.Add("it is not a text holding a list of stats");
+        else try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
