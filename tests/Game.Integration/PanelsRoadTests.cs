@@ -164,7 +164,7 @@ public sealed class PanelsRoadTests : IDisposable
         Click(RowButton(IndexType.Shovel));
         Assert.Equal(1, Stats.GetIndexUnit(IndexType.Shovel)!.Count_Update);
         Assert.Equal(0, Stats.GetIndexUnit(IndexType.Dolar)!.Amount);
-        Assert.Equal(4f, bridge.size);
+        Assert.Equal(5f, bridge.size);
         var upgrade = Assert.Single(AnalyticsSdk.Events, e => e.Name == "upgrade");
         Assert.Equal("Shovel", upgrade.Parameter("type")!.Value.StringValue);
         Click(NamedButton(Ui.UpgradePanel, "btClose"));

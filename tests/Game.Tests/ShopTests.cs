@@ -19,9 +19,9 @@ public sealed class ShopTests
     }
 
     [Theory]
-    // the shovel's table has 5 rows: values 3, 4, 5, 6, 7 and prices 80, 250, 600, 1400
-    [InlineData(0, 0.2f, "80$", "<color=#BB3E3E>3</color> -> <color=#42B612>4</color>")]
-    [InlineData(3, 0.8f, "1400$", "<color=#BB3E3E>6</color> -> <color=#42B612>7</color>")]
+    // the shovel's table has 5 rows: values 4, 5, 6, 7, 8 and prices 80, 250, 600, 1400
+    [InlineData(0, 0.2f, "80$", "<color=#BB3E3E>4</color> -> <color=#42B612>5</color>")]
+    [InlineData(3, 0.8f, "1400$", "<color=#BB3E3E>7</color> -> <color=#42B612>8</color>")]
     [InlineData(4, 1.0f, "0$", null)]
     public void A_row_shows_its_level_bar_price_and_next_value_and_at_the_last_level_only_the_maximum_marker(int level, float bar, string price, string? text)
     {
@@ -65,10 +65,10 @@ public sealed class ShopTests
         row.btnUpgrade.Click();
         Assert.Equal(1, w.Played(SoundType.Upgrade));
         Assert.Equal(0, w.Money);
-        Assert.Equal((1, 4, 4), (w.Stat(IndexType.Shovel).Count_Update, w.Stat(IndexType.Shovel).Amount, w.Stat(IndexType.Shovel).AmoutMax));
+        Assert.Equal((1, 5, 5), (w.Stat(IndexType.Shovel).Count_Update, w.Stat(IndexType.Shovel).Amount, w.Stat(IndexType.Shovel).AmoutMax));
         Assert.Equal(new[] { IndexType.Dolar, IndexType.Shovel }, w.Events.OfType<IndexChangeEvent>().Select(e => e.IndexUnit.IndexType));
         Assert.Equal(new[] { "Shovel" }, PanelWorld.Upgrades());
-        Assert.Equal(4f, w.W.Bridge.size); // the dig size follows the shovel at once
+        Assert.Equal(5f, w.W.Bridge.size); // the dig size follows the shovel at once
         Assert.Equal("250$", row.txPrice!.text);
         Assert.False(row.btnUpgrade.interactable);
     }

@@ -11,7 +11,7 @@ public static class GameActions
         up: new[] { KeyCode.W, KeyCode.UpArrow }, down: new[] { KeyCode.S, KeyCode.DownArrow },
         left: new[] { KeyCode.A, KeyCode.LeftArrow }, right: new[] { KeyCode.D, KeyCode.RightArrow });
     public static readonly InputAction Look = InputAction.PointerAction("Look", "turn the camera", "mouse drag");
-    public static readonly InputAction Pick = InputAction.Button("Pick", "pick the ore at the crosshair", KeyCode.Mouse0);
+    public static readonly InputAction Pick = InputAction.Button("Pick", "pick a dug-free ore at the crosshair", KeyCode.Mouse0);
     public static readonly InputAction Dig = InputAction.Button("Dig", "dig at the crosshair", KeyCode.F);
     public static readonly InputAction Dynamite = InputAction.Button("Dynamite", "throw dynamite", KeyCode.G);
     public static readonly InputAction Jump = InputAction.Button("Jump", "jump (twice for a double jump)", KeyCode.Space);

@@ -69,7 +69,7 @@ public class ContentTests
         { "OresData.json", ",\n    \"Diamond\":  { \"Price\": 200, \"Count\": 5,  \"Depth\": 45 }", "", "\"datas.Diamond\" is missing" },
         { "OresData.json", "\"Gold\":     { \"Price\": 60,", "\"Gold\":     { \"Price\": -60,", "\"datas.Gold.Price\" must be between" },
         { "UpgradeData.json", "\"Lamp\": [\n      { \"Upgrade\": 1, \"Price\": 150 }\n    ]", "\"Lamp\": []", "\"datas.Lamp\" must hold at least 1" },
-        { "UpgradeData.json", "{ \"Upgrade\": 3, \"Price\": 80 }", "{ \"Upgrade\": 0, \"Price\": 80 }", "\"datas.Shovel[0].Upgrade\" must be at least 1" },
+        { "UpgradeData.json", "{ \"Upgrade\": 4, \"Price\": 80 }", "{ \"Upgrade\": 0, \"Price\": 80 }", "\"datas.Shovel[0].Upgrade\" must be at least 1" },
         { "OresInfoData.json", "\"Icon\": \"lamp\"", "\"Icon\": \"torch\"", "\"OresInfos[6].Icon\" names no known icon" },
         { "Pooling.json", "\"boom\": \"Dynamite\"", "\"boom\": \"Rocket\"", "\"boom\" names no dynamite template" },
         { "Level.json", "\"brush\": \"Sphere\"", "\"brush\": \"Cone\"", "\"dig.brush\" must be one of" },
