@@ -21,8 +21,8 @@ public static class BuiltModels
     public static readonly Color Iron = new(0.2f, 0.2f, 0.22f, 1f);
 
     /// <summary>
-    /// The pad of the given size around its centre: a stone footing, a deck of planks on top framed by
-    /// beams, yellow and black edge marks and a post at each corner.
+    /// The pad of the given size around its centre: a stone footing clad in timber, a deck of planks on
+    /// top framed by beams, yellow and black edge marks and a post at each corner.
     /// </summary>
     public static Mesh Pad(Vector3 size)
     {
@@ -56,9 +56,42 @@ public static class BuiltModels
             foreach (float sx in new[] { -1f, 1f })
                 foreach (float sz in new[] { -1f, 1f })
                     b.Box(new Vector3(sx * (h.x - 0.2f), h.y + 0.4f, sz * (h.z - 0.2f)), new Vector3(0.22f, 0.8f, 0.22f), Beam, Hazard);
+            Cladding(b, h, deck);
             mesh = b.Build("Pad");
             Pads[key] = mesh;
             return mesh;
+        }
+    }
+
+    /// <summary>
+    /// Timber round the footing's sides, down into the ground: boards laid along each side and posts
+    /// at every two units, standing a little proud of the stone.
+    /// </summary>
+    private static void Cladding(ModelBuilder b, Vector3 h, float deck)
+    {
+        float top = h.y - deck, bottom = Math.Max(-h.y, top - 1.8f);
+        const float boards = 4;
+        float board = (top - bottom) / boards;
+        for (int side = 0; side < 4; side++)
+        {
+            // along x on the two z sides, along z on the two x sides
+            bool alongX = side < 2;
+            float sign = side % 2 == 0 ? -1f : 1f;
+            float length = alongX ? h.x * 2f : h.z * 2f;
+            float across = (alongX ? h.z : h.x) + 0.03f;
+            Vector3 At(float t, float y, float proud) => alongX ? new Vector3(t, y, sign * (across + proud)) : new Vector3(sign * (across + proud), y, t);
+            Vector3 Size(float l, float y, float d) => alongX ? new Vector3(l, y, d) : new Vector3(d, y, l);
+            for (int i = 0; i < boards; i++)
+            {
+                float y = top - board * (i + 0.5f);
+                b.Box(At(0f, y, 0f), Size(length, board - 0.04f, 0.06f), Quaternion.identity, (i + side) % 2 == 0 ? Plank : PlankDark, openTop: false);
+            }
+            int posts = Math.Max(1, (int)MathF.Round(length / 2f));
+            for (int i = 0; i <= posts; i++)
+            {
+                float t = -length * 0.5f + length * i / posts;
+                b.Box(At(t, (top + bottom) * 0.5f, 0.06f), Size(0.2f, top - bottom, 0.12f), Quaternion.identity, Beam, openTop: false);
+            }
         }
     }
 
