@@ -47,7 +47,7 @@ public static class OreModels
     public static Color GlowColor(OresType type) => type switch
     {
         OresType.Stone => new Color(0.16f, 0.15f, 0.13f, 1f),
-        OresType.Coal => new Color(0.1f, 0.12f, 0.2f, 1f),
+        OresType.Coal => new Color(0.07f, 0.08f, 0.12f, 1f),
         OresType.Copper => new Color(0.38f, 0.17f, 0.06f, 1f),
         OresType.Iron => new Color(0.24f, 0.25f, 0.31f, 1f),
         OresType.Silver => new Color(0.26f, 0.3f, 0.38f, 1f),
