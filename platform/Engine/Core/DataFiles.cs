@@ -106,7 +106,7 @@ public static partial class DataFiles
         output.Flush(true);
     }
 
-    // Frees a name for a new file: a link or a leftover file goes, a folder is moved aside.
+    // Frees a name for a new file: a link or a leftover file of an interrupted write goes, a folder is moved aside.
     private static void ClearForFile(string path, Action<string>? report, bool keepFiles = false)
     {
         if (IsLink(path))
@@ -121,7 +121,9 @@ public static partial class DataFiles
             report?.Invoke($"{path} was a folder where a file belongs; it was moved aside as {aside}");
             return;
         }
-        if (!keepFiles && File.Exists(path)) File.Delete(path);
+        if (keepFiles || !File.Exists(path)) return;
+        File.Delete(path);
+        report?.Invoke($"{path}: the leftover of an interrupted write was removed");
     }
 
     /// <summary>Flushes a folder's entries (new names, renames) to the disk. Does nothing where the system has no such call.</summary>

@@ -21,6 +21,7 @@ public class SaveLeftoverTests
         { "slot.tmp link", "DiggerSave.tmp" },
         { "slot link", "DiggerSave" },
         { "prefs.tmp folder", "prefs.json.tmp" },
+        { "prefs.tmp file", "prefs.json.tmp" },
         { "prefs folder", "prefs.json" },
         { "prefs.tmp link", "prefs.json.tmp" },
     };
@@ -50,6 +51,7 @@ public class SaveLeftoverTests
             case "slot.tmp link": Directory.CreateSymbolicLink(slotPath + ".tmp", outside); break;
             case "slot link": Directory.Delete(slotPath, true); Directory.CreateSymbolicLink(slotPath, outside); break;
             case "prefs.tmp folder": Directory.CreateDirectory(prefs + ".tmp"); break;
+            case "prefs.tmp file": File.WriteAllText(prefs + ".tmp", "{\"half"); break;
             case "prefs folder": File.Delete(prefs); Directory.CreateDirectory(prefs); Prefs.Reload(); break;
             case "prefs.tmp link": File.CreateSymbolicLink(prefs + ".tmp", Path.Combine(outside, "keep.txt")); break;
             default: throw new InvalidOperationException(what);
