@@ -175,7 +175,7 @@ public sealed class SampleBlock
     }
 
     /// <summary>Computes the marked rows of a part outside the volume from the untouched field (distances only).</summary>
-    void FillRows(ref Piece pc, byte[] distRows)
+    internal void FillRows(ref Piece pc, byte[] distRows)
     {
         int p = P, layers = Layers;
         for (int z = 0; z < pc.Slabs; z++)

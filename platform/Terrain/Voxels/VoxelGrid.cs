@@ -132,6 +132,7 @@ public sealed class VoxelGrid
     readonly UntouchedCache _cache;
     readonly VoxelBlock _materialize = new();
     readonly FieldScratch _matCull = new();
+    readonly ulong[] _noSigns;
 
     public VoxelGrid(UntouchedField untouched, Vector3 extent, int chunkSize)
     {
@@ -145,6 +146,7 @@ public sealed class VoxelGrid
         MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
         _meshedEmpty = new bool[MeshX * MeshY * MeshZ];
+        _noSigns = new ulong[N * N];
         int chunkBytes = N * N * N * (2 + Layers);
         _cache = new UntouchedCache(Math.Min(Math.Max(CacheBytes / chunkBytes, 27), _chunks.Length), N, Layers);
     }
@@ -365,21 +367,22 @@ public sealed class VoxelGrid
     }
 
     /// <summary>
-    /// The common block of a mesh: a chunk and two samples around it, all 27 chunks in the store and
-    /// stored or cached. Its signs are put together row by row from the chunks' masks, and
-    /// <see cref="CopyChunkBlock"/> copies its rows. False (and nothing read) otherwise.
+    /// The common block of a mesh: a chunk and two samples around it, each of the 27 chunks stored,
+    /// cached or outside the store. Its signs are put together row by row from the chunks' masks (clear
+    /// outside, as <see cref="ReadSigns"/> leaves them), and <see cref="CopyChunkBlock"/> copies its
+    /// rows. False (and nothing read) otherwise.
     /// </summary>
     bool ReadChunkBlock(SampleBlock b, int ox, int oy, int oz, int p, bool cached)
     {
         int n = N;
         if (p != n + 4 || (ox + 2) % n != 0 || (oy + 2) % n != 0 || (oz + 2) % n != 0) return false;
-        int bx = (ox + 2) / n - 1, by = (oy + 2) / n - 1, bz = (oz + 2) / n - 1;
-        if (bx < 0 || by < 0 || bz < 0 || bx + 2 >= StoreX || by + 2 >= StoreY || bz + 2 >= StoreZ) return false;
+        int bx = FloorDiv(ox + 2, n) - 1, by = FloorDiv(oy + 2, n) - 1, bz = FloorDiv(oz + 2, n) - 1;
         bool holes = false;
         for (int cz = bz; cz < bz + 3; cz++)
         for (int cy = by; cy < by + 3; cy++)
         for (int cx = bx; cx < bx + 3; cx++)
         {
+            if (!InStore(cx, cy, cz)) continue;
             int idx = StoreIndex(cx, cy, cz);
             var chunk = _chunks[idx];
             if (chunk == null && !(cached && _cache.TryGet(idx, out _))) return false;
@@ -414,6 +417,7 @@ public sealed class VoxelGrid
 
     ulong[] SignsOf(int cx, int cy, int cz)
     {
+        if (!InStore(cx, cy, cz)) return _noSigns;
         int idx = StoreIndex(cx, cy, cz);
         return _chunks[idx]?.Signs ?? _cache.Signs[_cache.Get(idx, this, cx, cy, cz)];
     }
@@ -434,6 +438,22 @@ public sealed class VoxelGrid
                 for (int dx = 0; dx < 3; dx++)
                 {
                     int cx = b.BlockX + dx, cy = b.BlockY + dy, cz = b.BlockZ + dz;
+                    int x0 = dx == 0 ? lo : 0, run = dx == 1 ? n : 2, xDst = dx == 0 ? 0 : dx == 1 ? 2 : n + 2;
+                    if (!InStore(cx, cy, cz))
+                    {
+                        // Past the volume only distances one step outside it are read, as ReadSigns notes them.
+                        int ox = cx * n + x0 - xDst, oy = cy * n + y0 - yDst, oz = cz * n + z0 - zDst;
+                        int gx0 = Math.Max(ox + xDst, -1), gy0 = Math.Max(oy + yDst, -1), gz0 = Math.Max(oz + zDst, -1);
+                        int gx1 = Math.Min(ox + xDst + run - 1, CellsX + 1), gy1 = Math.Min(oy + yDst + rows - 1, CellsY + 1), gz1 = Math.Min(oz + zDst + slabs - 1, CellsZ + 1);
+                        if (gx0 > gx1 || gy0 > gy1 || gz0 > gz1) continue;
+                        var outside = new SampleBlock.Piece
+                        {
+                            Weights = b.Weights, Dst = ((gz0 - oz) * p + (gy0 - oy)) * p + (gx0 - ox),
+                            Run = gx1 - gx0 + 1, Rows = gy1 - gy0 + 1, Slabs = gz1 - gz0 + 1, X0 = gx0, Y0 = gy0, Z0 = gz0,
+                        };
+                        b.FillRows(ref outside, distRows);
+                        continue;
+                    }
                     int idx = StoreIndex(cx, cy, cz);
                     short[] src;
                     byte[] srcW;
@@ -445,7 +465,6 @@ public sealed class VoxelGrid
                         src = _cache.Dist[slot];
                         srcW = _cache.Weights[slot];
                     }
-                    int x0 = dx == 0 ? lo : 0, run = dx == 1 ? n : 2, xDst = dx == 0 ? 0 : dx == 1 ? 2 : n + 2;
                     ref short s0 = ref MemoryMarshal.GetArrayDataReference(src);
                     ref byte w0 = ref MemoryMarshal.GetArrayDataReference(srcW);
                     uint dBytes = (uint)(run * 2), wBytes = (uint)(run * layers);
