@@ -79,18 +79,21 @@ internal static class TerrainFolders
         }
     }
 
-    /// <summary>Generation written in a slot's mark; <paramref name="unmarked"/> when it has none, -2 when the mark cannot be read.</summary>
+    /// <summary>What <see cref="ReadGeneration"/> gives for a mark that cannot be read.</summary>
+    public const int Unreadable = -2;
+
+    /// <summary>Generation written in a slot's mark; <paramref name="unmarked"/> when it has none, <see cref="Unreadable"/> when the mark cannot be read.</summary>
     public static int ReadGeneration(string folder, int unmarked)
     {
         string mark = Path.Combine(folder, MarkName);
         if (!DataFiles.IsFile(mark)) return unmarked;
         try
         {
-            return int.TryParse(File.ReadAllText(mark).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int g) ? g : -2;
+            return int.TryParse(File.ReadAllText(mark).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int g) ? g : Unreadable;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return -2;
+            return Unreadable;
         }
     }
 
@@ -179,6 +182,12 @@ internal static class TerrainFolders
             int gTmp = DataFiles.IsFolder(tmp) ? ReadGeneration(tmp, -1) : -1;
             int gOld = DataFiles.IsFolder(old) ? ReadGeneration(old, 0) : -1;
             string? keep = gSlot == generation ? slot : gTmp == generation ? tmp : gOld == generation ? old : null;
+            // A damaged mark on the only copy there is: the terrain itself is kept.
+            if (keep == null && gSlot == Unreadable)
+            {
+                keep = slot;
+                Log.DataWarning($"{slot}: its generation mark {MarkName} cannot be read; it is taken as terrain save {generation}, the save the stored progress names");
+            }
             if (keep == null && gSlot != -1)
             {
                 string? aside = DataFiles.MoveAside(slot);

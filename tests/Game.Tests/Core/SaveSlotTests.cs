@@ -139,6 +139,22 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void A_slot_whose_mark_cannot_be_read_is_kept_with_a_warning()
+    {
+        using var world = new GameTestWorld(register: false);
+        Prefs.SetInt(SaveLoadDiggingMaster.GenerationKey, 3);
+        Slot(ConstantData.savePath, "gen3", null);
+        File.WriteAllText(Path.Combine(ConstantData.savePath, TerrainFolders.MarkName), "garbage");
+        Log.Enabled = false;
+        MakeSlot().LoadTerrain();
+        Log.Enabled = true;
+
+        Assert.Equal(new[] { "c.chunk=gen3" }, Tree(ConstantData.diggerDataPath));
+        Assert.Contains(world.LogLines.Warnings, w => w.Contains(TerrainFolders.MarkName) && w.Contains(ConstantData.savePath));
+        Assert.Empty(Directory.GetDirectories(world.DataPath, "DiggerSave.aside-*"));
+    }
+
+    [Fact]
     public void Reset_data_deletes_both_folders_and_their_siblings()
     {
         using var world = new GameTestWorld(register: false);
