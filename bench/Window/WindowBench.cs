@@ -47,7 +47,8 @@ public static class WindowBench
         double firstLoadingFrame = -1, loadingEnds = -1, firstGameFrame = -1, worstEarly = 0;
         int gameFrames = 0;
         bool shotAsked = false;
-        long last = 0;
+        long last = 0, loaded = 0;
+        double firstFrameMs = 0;
         var frameMs = new List<double>(frames);
         var gather = new List<double>(frames);
         var submit = new List<double>(frames);
@@ -82,10 +83,13 @@ public static class WindowBench
             if (SceneManager.ActiveScene.BuildIndex == GameScenes.Loading && firstLoadingFrame < 0) firstLoadingFrame = SinceStart();
             if (SceneManager.ActiveScene.BuildIndex != GameScenes.Game) { last = now; return; }
             if (gameFrames == 0) firstGameFrame = SinceStart();
-            double ms = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
+            // the first frame's own time runs from the end of the scene's load, not from the loading scene's last frame
+            double ms = gameFrames == 0 && loaded != 0 ? (now - loaded) * 1000.0 / Stopwatch.Frequency
+                : last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
             gameFrames++;
-            if (gameFrames is > 1 and <= 30) worstEarly = Math.Max(worstEarly, ms);
+            if (gameFrames == 1) firstFrameMs = ms;
+            if (gameFrames <= 30) worstEarly = Math.Max(worstEarly, ms);
             long bytesNow = GC.GetAllocatedBytesForCurrentThread();
             long bytesThisFrame = bytesNow - bytesBefore;
             bytesBefore = bytesNow;
@@ -122,6 +126,8 @@ public static class WindowBench
         {
             Engine.AddHook(EngineStage.Render, Fly, 0);
             Engine.AddHook(EngineStage.Render, Measure, int.MaxValue);
+            // after the host's own handler, which prepares the scene's first picture
+            SceneManager.SceneLoaded += scene => { if (scene.BuildIndex == GameScenes.Game) loaded = Stopwatch.GetTimestamp(); };
             SceneManager.LoadNow(GameBoot.StartScene);
         });
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -143,7 +149,7 @@ public static class WindowBench
         Console.WriteLine($"start-up: process start to first game frame {beforeAds + afterAds:F0} ms ads aside " +
                           $"(to the loading scene {beforeAds:F0} ms + game scene load to its first frame {afterAds:F0} ms); " +
                           $"{firstGameFrame:F0} ms with the loading scene's wait");
-        Console.WriteLine($"worst of the first 30 game frames: {worstEarly:F1} ms");
+        Console.WriteLine($"first game frame (from the end of the scene's load): {firstFrameMs:F1} ms; worst of the first 30 game frames: {worstEarly:F1} ms");
         return code;
     }
 

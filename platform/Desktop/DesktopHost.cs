@@ -153,6 +153,7 @@ public sealed class DesktopHost
         _input = new InputFeeder(_window);
         _hooks.Add(EngineLoop.AddHook(EngineStage.Input, FeedInput, int.MinValue));
         _hooks.Add(EngineLoop.AddHook(EngineStage.Render, Render, int.MaxValue));
+        SceneManager.SceneLoaded += PrepareScene;
         WindowOpened?.Invoke();
         return true;
     }
@@ -189,14 +190,15 @@ public sealed class DesktopHost
 
     private void RunWindowed()
     {
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double last = _clock.Elapsed.TotalSeconds;
         while (!Done)
         {
             if (Raylib.WindowShouldClose()) break;
             ApplyFrameRate();
             WatchWindowState();
-            double now = clock.Elapsed.TotalSeconds;
+            double now = _clock.Elapsed.TotalSeconds;
+            // a scene's load is no time of the game's: its first frame steps as one frame after it
+            if (_loadedAt > 0) { last = Math.Max(last, _loadedAt - FrameAfterLoad); _loadedAt = 0; }
             float dt = (float)(now - last);
             last = now;
             _captureThisFrame = _options.ScreenshotPath != null && _options.MaxFrames is int max && Frames + 1 >= max;
@@ -261,8 +263,20 @@ public sealed class DesktopHost
         _renderer.Stats.PresentMs = RenderStats.Ms(start, Stopwatch.GetTimestamp());
     }
 
+    // a scene loads at the end of a frame: its first picture is prepared in the same pause
+    private void PrepareScene(Scene scene)
+    {
+        _renderer?.Prepare(Screen.Width, Screen.Height);
+        _loadedAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    private const double FrameAfterLoad = 1.0 / 60.0;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _loadedAt;
+
     private void CloseWindow()
     {
+        SceneManager.SceneLoaded -= PrepareScene;
         if (AudioSystem.Device is RaylibAudioDevice) AudioSystem.CloseDevice();
         _renderer?.Dispose();
         _renderer = null;

@@ -35,13 +35,14 @@ public sealed class WindowInputTests
         using var registration = InputStack.Add(counter, InputPriority.Player);
         var script = new List<string>();
         Process? driver = null;
+        IDisposable? hook = null;
         var host = new DesktopHost(new DesktopHostOptions { Title = "input smoke", Width = 480, Height = 320, MaxFrames = 240 });
         int exit = host.Run(() =>
         {
             Application.TargetFrameRate = 4; // 250 ms frames
             var at = Raylib.GetWindowPosition();
             int x = (int)at.X + 240, y = (int)at.Y + 160;
-            Engine.AddHook(EngineStage.Input, () =>
+            hook = Engine.AddHook(EngineStage.Input, () =>
             {
                 // start once the window has drawn a few frames, quit once the driver is done
                 if (counter.Frames == 3 && driver == null)
@@ -64,6 +65,8 @@ public sealed class WindowInputTests
         }
         finally
         {
+            // hooks outlive an engine reset: this one would quit every later window
+            hook?.Dispose();
             Engine.Reset();
             Application.TargetFrameRate = 60;
         }

@@ -64,6 +64,23 @@ public sealed class DesktopRenderer : IDisposable
         finally { _list.Clear(); }
     }
 
+    /// <summary>
+    /// Draws a frame of the scene as it is into the back buffer, which the next frame clears before anything is
+    /// shown, so that what its first frame would make (mesh uploads, ground atlases, label pictures, shader
+    /// variants, text layouts, the driver's own shader builds) is made now, while a scene is loading, and its
+    /// first frame is an ordinary one.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        try
+        {
+            Draw(width, height);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally { Stats.Begin(); }
+    }
+
     private void Report(string what, Exception ex)
     {
         if (_reported.Add(what + ex.GetType().FullName + ex.Message))

@@ -754,10 +754,11 @@ internal sealed class SceneRenderer : IDisposable
         var measured = Raylib.MeasureTextEx(_font, text, fontSize, 4);
         var image = Raylib.GenImageColor((int)MathF.Ceiling(measured.X) + margin * 2, Math.Max(1, (int)MathF.Ceiling(measured.Y)), RColor.Blank);
         Raylib.ImageDrawTextEx(ref image, _font, text, new System.Numerics.Vector2(margin, 0f), fontSize, 4, RColor.White);
-        var tex = Raylib.LoadTextureFromImage(image);
+        int w = image.Width, h = image.Height;
+        var pixels = new byte[w * h * 4];
+        unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var tex = TextureCache.FromPixels(pixels, w, h, mipmaps: true);
         _labels[text] = (tex, _frame);
         return tex;
     }

@@ -78,21 +78,24 @@ internal sealed class TextureCache
         fixed (byte* p = bytes) Raylib.UpdateTexture(gpu, p);
     }
 
-    /// <summary>Uploads raw RGBA pixels (rows as given) as a texture the caller owns.</summary>
+    /// <summary>
+    /// Uploads raw RGBA pixels (rows as given) as a texture the caller owns. Mipmaps are made here rather than by
+    /// the GPU: a software rasteriser spends some 80 ms on the first mipmap it is asked to make.
+    /// </summary>
     public static unsafe RTexture FromPixels(byte[] rgba, int width, int height, bool mipmaps)
     {
+        if (mipmaps)
+        {
+            var chain = MipChain(rgba, width, height, out int levels);
+            return FromMipChain(chain, width, height, levels);
+        }
         RTexture tex;
         fixed (byte* p = rgba)
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 

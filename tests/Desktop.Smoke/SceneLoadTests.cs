@@ -1,0 +1,54 @@
+using Strata.Desktop;
+using Strata.Engine;
+
+namespace Desktop.Smoke;
+
+/// <summary>The real window across a scene load that takes a while.</summary>
+public sealed class SceneLoadTests
+{
+    [WindowFact]
+    public void The_first_frame_after_a_slow_load_steps_as_one_frame()
+    {
+        Engine.Reset();
+        SceneManager.Register(0, "first", _ => { });
+        SceneManager.Register(1, "slow", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            Thread.Sleep(400);
+        });
+        var host = new DesktopHost(new DesktopHostOptions { Title = "load smoke", Width = 320, Height = 240, MaxFrames = 40 });
+        var afterLoad = new List<float>();
+        int frames = 0;
+        IDisposable? hook = null;
+        int exit = host.Run(() =>
+        {
+            SceneManager.LoadNow(0);
+            hook = Engine.AddHook(EngineStage.Input, () =>
+            {
+                if (++frames == 5) SceneManager.LoadScene(1);
+                if (SceneManager.ActiveScene.BuildIndex == 1 && afterLoad.Count < 3) afterLoad.Add(Time.UnscaledDeltaTime);
+            }, 1000);
+        });
+        try
+        {
+            Assert.Equal(0, exit);
+            Assert.Equal(3, afterLoad.Count);
+            // the 0.4 s the scene took to build is not game time: no catching up on physics steps after it
+            Assert.True(afterLoad[0] < 0.2f, $"the first frame after the load stepped {afterLoad[0]:F3} s");
+        }
+        finally
+        {
+            hook?.Dispose();
+            Engine.Reset();
+        }
+    }
+}
+
+/// <summary>A fact that needs a display; skipped, with the reason, without one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopHost.HasDisplay()) Skip = "no display (DISPLAY is empty): run under xvfb-run to include the window tests";
+    }
+}
