@@ -88,7 +88,8 @@ public sealed class PersistenceTests : IDisposable
         live.Persist(_dir, _warnings.Add);
         var files = Directory.GetFiles(_dir).OrderBy(f => f, StringComparer.Ordinal).ToArray();
         string victim = files[0];
-        File.WriteAllBytes(victim, corrupt(File.ReadAllBytes(victim)));
+        byte[] damaged = corrupt(File.ReadAllBytes(victim));
+        File.WriteAllBytes(victim, damaged);
 
         var loaded = Hills(layers: 3);
         Assert.Equal(files.Length - 1, loaded.Load(_dir, _warnings.Add, new List<int>()));
@@ -96,6 +97,11 @@ public sealed class PersistenceTests : IDisposable
         var warning = _warnings[0];
         Assert.Contains(Path.GetFileName(victim), warning);
         Assert.Contains("untouched", warning);
+        // the damaged file is kept beside, through the next write (which removes files of chunks not held)
+        loaded.Persist(_dir, _warnings.Add);
+        string aside = Assert.Single(Directory.GetFiles(_dir, Path.GetFileName(victim) + ".aside-*"));
+        Assert.Contains(aside, warning);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
 
         // The victim's chunk is untouched; every other chunk matches the live terrain.
         var parts = Path.GetFileNameWithoutExtension(victim).Split('_').Skip(1).Select(int.Parse).ToArray();

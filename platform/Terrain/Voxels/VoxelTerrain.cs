@@ -99,7 +99,7 @@ public sealed class VoxelTerrain
                 catch (Exception ex) { warn($"Terrain chunk file '{path}' cannot be read ({ex.Message}); that chunk stays untouched."); continue; }
                 if (!ChunkFile.TryDecode(bytes, Grid.N, Grid.Layers, Grid.Voxel, out int cx, out int cy, out int cz, out var chunk, out string reason))
                 {
-                    warn($"Terrain chunk file '{path}' is corrupt ({reason}); that chunk stays untouched.");
+                    warn($"Terrain chunk file '{path}' is corrupt ({reason}); it was moved aside as '{KeepAside(path)}' and that chunk stays untouched.");
                     continue;
                 }
                 if (cx < 0 || cy < 0 || cz < 0 || cx >= Grid.StoreX || cy >= Grid.StoreY || cz >= Grid.StoreZ)
@@ -114,6 +114,13 @@ public sealed class VoxelTerrain
             }
         }
         return loaded;
+    }
+
+    // A damaged chunk file is kept under another name (the chunk's next write takes its own), not removed with the stale files.
+    static string KeepAside(string path)
+    {
+        try { return DataFiles.MoveAside(path) ?? path; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"(not moved: {ex.Message})"; }
     }
 
     /// <summary>
