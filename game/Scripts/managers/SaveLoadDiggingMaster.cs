@@ -48,10 +48,13 @@ public class SaveLoadDiggingMaster : Behaviour
     public void LoadTerrain()
     {
         EnsurePaths();
-        TerrainFolders.Recover(savePath, CommittedGeneration());
+        int committed = CommittedGeneration();
+        TerrainFolders.Recover(savePath, committed);
         if (!DataFiles.IsFolder(savePath))
         {
             Log.Warning("Không có dữ liệu terrain đã lưu!");
+            if (committed > 0)
+                Log.DataWarning($"{savePath} is missing: it held the dug terrain of save {committed}, the save the stored progress is of; the terrain starts untouched");
             // Without a slot the stored progress has no dug terrain: what the data folder holds is
             // the package's writes of a save that never finished, which must not come back with it.
             if (DataFiles.Occupied(diggerDataPath) && TerrainFolders.DeleteWithSiblings(diggerDataPath))

@@ -37,6 +37,17 @@ public class SaveSlotTests
     }
 
     [Fact]
+    public void A_slot_missing_under_a_profile_that_names_one_is_reported()
+    {
+        using var world = new GameTestWorld(register: false);
+        Prefs.SetInt(SaveLoadDiggingMaster.GenerationKey, 2);
+        Log.Enabled = false;
+        MakeSlot().LoadTerrain();
+        Log.Enabled = true;
+        Assert.Contains(world.LogLines.Warnings, w => w.Contains(ConstantData.savePath + " is missing") && w.Contains("save 2"));
+    }
+
+    [Fact]
     public void Saving_copies_the_whole_tree_and_loading_puts_exactly_that_back()
     {
         using var world = new GameTestWorld(register: false);
