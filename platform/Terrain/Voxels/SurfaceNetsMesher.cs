@@ -291,7 +291,7 @@ public sealed class SurfaceNetsMesher
         Corner(ref c, ref wts, b0 + pp + p, ww, 6, ref w0, ref w1, ref w2, ref w3);
         Corner(ref c, ref wts, b0 + pp + p + 1, ww, 7, ref w0, ref w1, ref w2, ref w3);
         w0 = Vector128.BitwiseAnd(w0, c.M0);
-        float len = g.Length();
+        float len = MathF.Sqrt(hx * hx + hy * hy + hz * hz);
         var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
 
         var pos = new Vector3((gx + ox) * c.Voxel, (gy + oy) * c.Voxel, (gz + oz) * c.Voxel);
