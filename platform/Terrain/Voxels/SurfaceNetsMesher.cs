@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Strata.Terrain.Voxels;
 
@@ -191,9 +192,14 @@ public sealed class SurfaceNetsMesher
     {
         var wk = Vector128.Create(ww.GetElement(k));
         int wo = bi * c.Layers;
+        if (c.Lanes == 1)
+        {
+            var four = Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref wts, wo))).AsByte();
+            w0 += wk * Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.WidenLower(four)).AsInt32());
+            return;
+        }
         LoadWeights(ref wts, wo, out var lo, out var hi);
         w0 += wk * lo;
-        if (c.Lanes == 1) return;
         w1 += wk * hi;
         if (c.Lanes == 2) return;
         LoadWeights(ref wts, wo + 8, out lo, out hi);
@@ -218,6 +224,31 @@ public sealed class SurfaceNetsMesher
         Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, b))),
         Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, c))),
         Unsafe.ReadUnaligned<uint>(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref s, d)))).AsInt16();
+
+    /// <summary>(x, y, z) summed over the eight lanes in order, from zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 SumCorners(Vector256<float> x, Vector256<float> y, Vector256<float> z)
+    {
+        if (Avx.IsSupported)
+        {
+            // Transposed to one (x, y, z, 0) per lane, lanes k and k + 4 in the two halves.
+            var xy0 = Avx.UnpackLow(x, y); var xy1 = Avx.UnpackHigh(x, y);
+            var z0 = Avx.UnpackLow(z, Vector256<float>.Zero); var z1 = Avx.UnpackHigh(z, Vector256<float>.Zero);
+            var k0 = Avx.Shuffle(xy0, z0, 0x44); var k1 = Avx.Shuffle(xy0, z0, 0xEE);
+            var k2 = Avx.Shuffle(xy1, z1, 0x44); var k3 = Avx.Shuffle(xy1, z1, 0xEE);
+            var s = Vector128<float>.Zero + k0.GetLower() + k1.GetLower() + k2.GetLower() + k3.GetLower()
+                + k0.GetUpper() + k1.GetUpper() + k2.GetUpper() + k3.GetUpper();
+            return s.AsVector3();
+        }
+        float hx = 0f, hy = 0f, hz = 0f;
+        for (int k = 0; k < 8; k++)
+        {
+            hx += x.GetElement(k);
+            hy += y.GetElement(k);
+            hz += z.GetElement(k);
+        }
+        return new Vector3(hx, hy, hz);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> ToSingle(Vector128<short> v) =>
@@ -273,14 +304,7 @@ public sealed class SurfaceNetsMesher
         var px = f * ToSingle(gxs);
         var py = f * ToSingle(gys);
         var pz = f * ToSingle(gzs);
-        float hx = 0f, hy = 0f, hz = 0f;
-        for (int k = 0; k < 8; k++)
-        {
-            hx += px.GetElement(k);
-            hy += py.GetElement(k);
-            hz += pz.GetElement(k);
-        }
-        var g = new Vector3(hx, hy, hz);
+        var g = SumCorners(px, py, pz);
         Vector128<float> w0 = default, w1 = default, w2 = default, w3 = default;
         Corner(ref c, ref wts, b0, ww, 0, ref w0, ref w1, ref w2, ref w3);
         Corner(ref c, ref wts, b0 + 1, ww, 1, ref w0, ref w1, ref w2, ref w3);
@@ -291,7 +315,7 @@ public sealed class SurfaceNetsMesher
         Corner(ref c, ref wts, b0 + pp + p, ww, 6, ref w0, ref w1, ref w2, ref w3);
         Corner(ref c, ref wts, b0 + pp + p + 1, ww, 7, ref w0, ref w1, ref w2, ref w3);
         w0 = Vector128.BitwiseAnd(w0, c.M0);
-        float len = MathF.Sqrt(hx * hx + hy * hy + hz * hz);
+        float len = MathF.Sqrt(g.X * g.X + g.Y * g.Y + g.Z * g.Z);
         var normal = len > 1e-8f * UntouchedField.Quantum ? g / len : Vector3.UnitY;
 
         var pos = new Vector3((gx + ox) * c.Voxel, (gy + oy) * c.Voxel, (gz + oz) * c.Voxel);
