@@ -154,7 +154,10 @@ internal static class TerrainFolders
         {
             bool busy;
             lock (Removing) busy = Removing.Contains(trash);
-            if (!busy && !DataFiles.IsLink(trash)) DeleteQuietly(trash);
+            // (a copy this process removed is gone before it leaves the busy list)
+            if (busy || !DataFiles.IsFolder(trash)) continue;
+            DeleteQuietly(trash);
+            Log.DataWarning($"{trash}: the leftover of an interrupted save was removed");
         }
     }
 
@@ -170,13 +173,7 @@ internal static class TerrainFolders
         try
         {
             RemoveTrash(slot);
-            foreach (var p in new[] { slot, tmp, old })
-            {
-                if (!DataFiles.Occupied(p) || DataFiles.IsFolder(p)) continue;
-                string what = DataFiles.IsLink(p) ? "a symbolic link" : "a file";
-                string? aside = DataFiles.MoveAside(p);
-                Log.DataWarning($"{p} is {what} where a terrain save folder belongs; it was moved aside as {aside}");
-            }
+            foreach (var p in new[] { slot, tmp, old }) ClearForFolder(p, "a terrain save folder");
             int gSlot = DataFiles.IsFolder(slot) ? ReadGeneration(slot, 0) : -1;
             // A new copy without its mark was cut short while it was written.
             int gTmp = DataFiles.IsFolder(tmp) ? ReadGeneration(tmp, -1) : -1;
@@ -215,11 +212,20 @@ internal static class TerrainFolders
         }
     }
 
+    // A file or link where a folder belongs is moved aside (a link itself, never what it points at).
+    private static void ClearForFolder(string path, string belongs)
+    {
+        if (!DataFiles.Occupied(path) || DataFiles.IsFolder(path)) return;
+        string what = DataFiles.IsLink(path) ? "a symbolic link" : "a file";
+        Log.DataWarning($"{path} is {what} where {belongs} belongs; it was moved aside as {DataFiles.MoveAside(path)}");
+    }
+
     /// <summary>Replaces the terrain package's folder with a copy of the slot (without the slot's mark).</summary>
     public static void ReplaceData(string slot, string data)
     {
         DataFiles.Delete(TempOf(data));
         DataFiles.Delete(OldOf(data));
+        ClearForFolder(data, "the terrain data folder");
         DataFiles.Delete(data);
         DirectoryCopy(slot, data);
     }

@@ -149,6 +149,34 @@ public class SaveSlotTests
         Assert.Equal(1, Prefs.GetInt("Music"));
     }
 
+    [Theory]
+    [InlineData("data folder a file", "DiggerData is a file")]
+    [InlineData("data folder a link", "DiggerData is a symbolic link")]
+    [InlineData("trash of an old slot", "DiggerSave.old.deleting-1: the leftover")]
+    public void What_an_earlier_run_left_in_the_way_of_a_load_is_reported_and_the_slot_loads(string what, string named)
+    {
+        using var world = new GameTestWorld(register: false);
+        string outside = world.DataPath + "-outside";
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "outside");
+        Slot(ConstantData.savePath, "saved", null);
+        switch (what)
+        {
+            case "data folder a file": File.WriteAllText(ConstantData.diggerDataPath, "x"); break;
+            case "data folder a link": Directory.CreateSymbolicLink(ConstantData.diggerDataPath, outside); break;
+            case "trash of an old slot": Slot(ConstantData.savePath + ".old.deleting-1", "trash", 1); break;
+        }
+        Log.Enabled = false;
+        MakeSlot().LoadTerrain();
+        Log.Enabled = true;
+
+        Assert.Contains(world.LogLines.Warnings, w => w.Contains(Path.DirectorySeparatorChar + named));
+        Assert.Equal(new[] { "c.chunk=saved" }, Tree(ConstantData.diggerDataPath));
+        Assert.Equal(new[] { Path.Combine(outside, "keep.txt") }, Directory.GetFileSystemEntries(outside));
+        Assert.False(Directory.Exists(ConstantData.savePath + ".old.deleting-1"));
+        Directory.Delete(outside, true);
+    }
+
     [Fact]
     public void A_slot_whose_mark_cannot_be_read_is_kept_with_a_warning()
     {
