@@ -90,10 +90,11 @@ public static class WindowBench
             gameFrames++;
             if (gameFrames == 1) firstFrameMs = ms;
             if (gameFrames <= 30) worstEarly = Math.Max(worstEarly, ms);
+            if (gameFrames == warmup + 1) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            // read after the bench's own allocations of this frame, so they count in no frame measured
             long bytesNow = GC.GetAllocatedBytesForCurrentThread();
             long bytesThisFrame = bytesNow - bytesBefore;
             bytesBefore = bytesNow;
-            if (gameFrames == warmup + 1) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             // a frame that wrote a screenshot spent its time encoding the picture: it is left out of the figures
             bool wroteShot = shotAsked;
             shotAsked = false;

@@ -45,6 +45,16 @@ public static class ContactEvents
     public static void TriggerExit(GameObject target, Collider other) => Deliver(target, Kind.TriggerExit, other, null);
     public static void CollisionEnter(GameObject target, Collision collision) => Deliver(target, Kind.CollisionEnter, null, collision);
 
+    /// <summary>Whether a behaviour on the object hears of collisions, so the record of one is worth making.</summary>
+    public static bool HearsCollisions(GameObject target)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && (b.Hooks & BehaviourHooks.CollisionEnter) != 0 && b.CallbacksEnabled) return true;
+        return false;
+    }
+
     // The components are copied first, so a callback may add or remove components; the copy is pooled,
     // as contacts come and go every physics step.
     private static void Deliver(GameObject target, Kind kind, Collider? other, Collision? collision)

@@ -10,6 +10,8 @@ internal enum BehaviourHooks
     Update = 1,
     LateUpdate = 2,
     FixedUpdate = 4,
+    /// <summary>Hears of collisions: only then does the physics layer make the collision's record.</summary>
+    CollisionEnter = 8,
 }
 
 /// <summary>Which per-frame callbacks a behaviour class overrides, so idle classes cost nothing per frame.</summary>
@@ -25,12 +27,13 @@ internal static class BehaviourHooksCache
         if (Overrides(type, "Update")) hooks |= BehaviourHooks.Update;
         if (Overrides(type, "LateUpdate")) hooks |= BehaviourHooks.LateUpdate;
         if (Overrides(type, "FixedUpdate")) hooks |= BehaviourHooks.FixedUpdate;
+        if (Overrides(type, "OnCollisionEnter", typeof(Collision))) hooks |= BehaviourHooks.CollisionEnter;
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -162,8 +162,10 @@ internal sealed class ContactTracker(PhysicsWorld owner)
                 break;
             case Kind.CollisionEnter:
                 // each side hears of the other; the normal points away from the other's surface
-                if (!e.B.IsDestroyed) ContactEvents.CollisionEnter(e.B.GameObject, new Collision(e.A, e.Point, e.Normal, e.RelativeVelocity));
-                if (!e.A.IsDestroyed) ContactEvents.CollisionEnter(e.A.GameObject, new Collision(e.B, e.Point, -e.Normal, -e.RelativeVelocity));
+                if (!e.B.IsDestroyed && ContactEvents.HearsCollisions(e.B.GameObject))
+                    ContactEvents.CollisionEnter(e.B.GameObject, new Collision(e.A, e.Point, e.Normal, e.RelativeVelocity));
+                if (!e.A.IsDestroyed && ContactEvents.HearsCollisions(e.A.GameObject))
+                    ContactEvents.CollisionEnter(e.A.GameObject, new Collision(e.B, e.Point, -e.Normal, -e.RelativeVelocity));
                 break;
         }
     }
