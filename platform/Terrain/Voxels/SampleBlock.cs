@@ -7,10 +7,10 @@ namespace Strata.Terrain.Voxels;
 /// <summary>
 /// A cube of P³ samples read for meshing, as chunks store them: quantized distances, weights and
 /// hole flags, plus one sign bit per sample (set where solid) packed into a mask per row along x.
-/// <see cref="VoxelGrid.ReadSigns"/> fills the masks straight from the chunks; distances, weights
-/// and holes are copied afterwards only for the rows asked for, so a block that the surface does not
-/// cross costs one pass over its distances. The chunks must not change in between (callers hold the
-/// grid's lock across both steps).
+/// <see cref="VoxelGrid.ReadSigns"/> fills the masks from the chunks' own row masks; distances,
+/// weights and holes are copied afterwards only for the rows asked for, so a block that the surface
+/// does not cross costs a few operations per row. The chunks must not change in between (callers hold
+/// the grid's lock across both steps).
 /// </summary>
 public sealed class SampleBlock
 {
