@@ -32,17 +32,18 @@ public static class Launcher
         DemoScenes.Register();
         if (options.Demo != null && !DemoScenes.TryGetIndex(options.Demo, out _))
             options.Problems.Add($"--demo \"{options.Demo}\" is not a demo; demos: {string.Join(", ", DemoScenes.Names)}");
-        // A bad flag stops the program before anything runs or is written.
+        // A bad flag, or no display for a window, stops the program before anything runs or is written
+        // (the path checks make the data folder).
+        if (options.Problems.Count == 0 && !options.Headless && !DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine($"error: {DesktopHost.NoDisplayMessage}");
+            return 1;
+        }
         if (options.Problems.Count == 0) options.CheckPaths();
         if (options.Problems.Count > 0)
         {
             foreach (var problem in options.Problems) Console.Error.WriteLine("error: " + problem);
             return 2;
-        }
-        if (!options.Headless && !DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine($"error: {DesktopHost.NoDisplayMessage}");
-            return 1;
         }
 
         string dataDir = LaunchOptions.ApplyDataDir(options.DataDir);

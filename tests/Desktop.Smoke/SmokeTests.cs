@@ -155,8 +155,10 @@ public sealed class SmokeTests : IDisposable
 
         Assert.False(r.TimedOut, "the program ran on without a display");
         Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("--headless", r.Errors);
-        Assert.Contains("display", r.Errors);
+        var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+        Assert.Contains("display", line);
+        Assert.False(Directory.Exists(Path.Combine(_temp, "data")), "the data folder was made");
     }
 
     [Fact]
