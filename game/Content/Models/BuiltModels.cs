@@ -9,6 +9,7 @@ namespace DeepMine.Content;
 public static class BuiltModels
 {
     private static readonly Dictionary<(float, float, float), Mesh> Pads = new();
+    private static readonly Dictionary<(float, float, float), Mesh> Lanterns = new();
     private static readonly Dictionary<float, Mesh> Ladders = new();
     private static readonly Dictionary<(int, float, float, float), Mesh> Flights = new();
     private static readonly object Gate = new();
@@ -19,10 +20,12 @@ public static class BuiltModels
     public static readonly Color Beam = new(0.36f, 0.24f, 0.14f, 1f);
     public static readonly Color Hazard = new(0.95f, 0.75f, 0.1f, 1f);
     public static readonly Color Iron = new(0.2f, 0.2f, 0.22f, 1f);
+    public static readonly Color LanternLight = new(1f, 0.78f, 0.42f, 1f);
 
     /// <summary>
     /// The pad of the given size around its centre: a stone footing clad in timber, a deck of planks on
-    /// top framed by beams, yellow and black edge marks and a post at each corner.
+    /// top framed by beams, yellow and black edge marks and a lantern post at each corner (the lanterns'
+    /// glass is <see cref="PadLanterns"/>).
     /// </summary>
     public static Mesh Pad(Vector3 size)
     {
@@ -53,12 +56,47 @@ public static class BuiltModels
                     b.Box(new Vector3(t, h.y + 0.015f, s * (h.z - 0.125f)), new Vector3(size.x / marks, 0.01f, 0.22f), Hazard);
                     b.Box(new Vector3(s * (h.x - 0.125f), h.y + 0.015f, t), new Vector3(0.22f, 0.01f, size.z / marks), Hazard);
                 }
-            foreach (float sx in new[] { -1f, 1f })
-                foreach (float sz in new[] { -1f, 1f })
-                    b.Box(new Vector3(sx * (h.x - 0.2f), h.y + 0.4f, sz * (h.z - 0.2f)), new Vector3(0.22f, 0.8f, 0.22f), Beam, Hazard);
+            // a lantern post at each corner: the post, and the lantern's iron base, cap and roof round its glass
+            foreach (var c in LanternSpots(size))
+            {
+                b.Box(new Vector3(c.x, h.y + PostHeight * 0.5f, c.z), new Vector3(0.22f, PostHeight, 0.22f), Beam, Iron);
+                b.Box(new Vector3(c.x, c.y - LanternGlass.y * 0.5f - 0.025f, c.z), new Vector3(0.3f, 0.05f, 0.3f), Iron);
+                b.Box(new Vector3(c.x, c.y + LanternGlass.y * 0.5f + 0.025f, c.z), new Vector3(0.3f, 0.05f, 0.3f), Iron);
+                b.Prism(new Vector3(c.x, c.y + LanternGlass.y * 0.5f + 0.05f, c.z), 0.2f, 0.12f, 4, Quaternion.Euler(0f, 45f, 0f), Iron, topScale: 0f);
+                foreach (float dx in new[] { -1f, 1f })
+                    foreach (float dz in new[] { -1f, 1f })
+                        b.Box(new Vector3(c.x + dx * 0.12f, c.y, c.z + dz * 0.12f), new Vector3(0.03f, LanternGlass.y, 0.03f), Iron);
+            }
             Cladding(b, h, deck);
             mesh = b.Build("Pad");
             Pads[key] = mesh;
+            return mesh;
+        }
+    }
+
+    private const float PostHeight = 1.9f;
+    private static readonly Vector3 LanternGlass = new(0.2f, 0.26f, 0.2f);
+
+    /// <summary>Centres of the pad's four lantern glasses, at the tops of its corner posts.</summary>
+    private static IEnumerable<Vector3> LanternSpots(Vector3 size)
+    {
+        var h = size * 0.5f;
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sz in new[] { -1f, 1f })
+                yield return new Vector3(sx * (h.x - 0.2f), h.y + PostHeight + 0.05f + LanternGlass.y * 0.5f, sz * (h.z - 0.2f));
+    }
+
+    /// <summary>The warm glass of the pad's four corner lanterns, to be drawn self-lit.</summary>
+    public static Mesh PadLanterns(Vector3 size)
+    {
+        lock (Gate)
+        {
+            var key = (size.x, size.y, size.z);
+            if (Lanterns.TryGetValue(key, out var mesh)) return mesh;
+            var b = new ModelBuilder();
+            foreach (var c in LanternSpots(size)) b.Box(c, LanternGlass, LanternLight);
+            mesh = b.Build("Pad lanterns");
+            Lanterns[key] = mesh;
             return mesh;
         }
     }

@@ -160,6 +160,7 @@ public static partial class GameScene
         pad.AddComponent<BoxCollider>().Size = size;
         pad.AddComponent<MeshFilter>().Mesh = BuiltModels.Pad(size);
         pad.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
+        AddVisual(pad.Transform, "StartPad Lanterns", BuiltModels.PadLanterns(size), GameMeshes.Glow, Vector3.zero, Vector3.one);
         parts.Pad = pad.Transform;
 
         // Along the pad's two long sides, in view whichever way along z the camera looks, clear of
