@@ -10,7 +10,8 @@ namespace DeepMine.Bench;
 
 /// <summary>
 /// Quick figures of the dig path without the benchmark framework, medians of single strokes timed one by
-/// one: <c>dotnet run -c Release --project bench -- figures [stroke|async|mesher|level|all]</c>.
+/// one: <c>dotnet run -c Release --project bench -- figures [stroke|async|mesher|level|all]</c>;
+/// <c>figures alloc [size]</c> splits the allocations of fresh-ground strokes by phase.
 /// Pin it (<c>taskset -c N</c>) on a shared machine and compare runs made back to back.
 /// </summary>
 public static class DigFigures
@@ -33,6 +34,7 @@ public static class DigFigures
                 for (int i = 0; i < vol.Grid.MeshCount; i++) m.Build(vol.Grid, i, vol.Kind, o);
             return;
         }
+        if (what == "alloc") { AllocationFigures(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4f); return; }
         if (what == "strokes-only")
         {
             // For profilers: size-4 synchronous strokes through the bridge for a while.
@@ -152,6 +154,44 @@ public static class DigFigures
         }
         Console.WriteLine($"sync stroke size {size}: {Median(total):0.000} ms median over {total.Count} (edit {Median(edit):0.000}, mesh {Median(mesh):0.000}, " +
             $"put on chunks {Median(put):0.000}, colliders {Median(coll):0.000}; {Median(chunks):0} chunks remeshed; Modify alone {Median(modify):0.000}); {allocated / (double)strokes:0} B allocated per stroke on fresh ground, {steady / 200.0:0} B digging and filling one spot");
+    }
+
+    /// <summary>
+    /// Bytes allocated per stroke on fresh ground by phase, round by round: the first round digs each
+    /// spot for the first time; the next ones dig the same spots again after the ground is reset.
+    /// </summary>
+    static void AllocationFigures(float size)
+    {
+        using var scene = new GameSceneRig();
+        var system = scene.System;
+        var voxels = system.Voxels!;
+        var touched = new List<int>(64);
+        var pending = new List<Chunk>(64);
+        var buffers = new List<ChunkMeshBuffer>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            scene.Fresh();
+            long edit = 0, mesh = 0, put = 0, coll = 0;
+            for (int i = 0; i < scene.Targets.Count; i++)
+            {
+                var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+                touched.Clear(); pending.Clear();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                voxels.Edit(e, voxels.Scratch, touched);
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                while (buffers.Count < touched.Count) buffers.Add(new ChunkMeshBuffer());
+                long a1b = GC.GetAllocatedBytesForCurrentThread();
+                for (int k = 0; k < touched.Count; k++) voxels.Mesh(touched[k], voxels.Mesher, buffers[k]);
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                for (int k = 0; k < touched.Count; k++) system.ApplyMesh(touched[k], buffers[k], pending);
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var c in pending) c.RebuildCollider();
+                long a4 = GC.GetAllocatedBytesForCurrentThread();
+                edit += a1 - a0; mesh += a2 - a1b; put += a3 - a2; coll += a4 - a3;
+            }
+            double n = scene.Targets.Count;
+            Console.WriteLine($"size {size}, round {round}: B per stroke: edit {edit / n:0}, mesh {mesh / n:0}, put on chunks {put / n:0}, colliders {coll / n:0}");
+        }
     }
 
     /// <summary>The main thread's share of an asynchronous stroke: the request, the meshes put on the chunks, the colliders.</summary>
