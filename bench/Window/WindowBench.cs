@@ -98,7 +98,14 @@ public static class WindowBench
             // a frame that wrote a screenshot spent its time encoding the picture: it is left out of the figures
             bool wroteShot = shotAsked;
             shotAsked = false;
-            if (gameFrames > warmup + 1 && frameMs.Count < frames && !wroteShot)
+            // the lists are filled during the warm-up too, and emptied as it ends, so that what their first use
+            // costs (growing, loading code) is no measured frame's
+            if (gameFrames == warmup + 1)
+            {
+                frameMs.Clear(); gather.Clear(); submit.Clear(); present.Clear();
+                bytes = 0;
+            }
+            if ((gameFrames <= warmup || gameFrames > warmup + 1) && frameMs.Count < frames && !wroteShot)
             {
                 frameMs.Add(ms);
                 bytes += bytesThisFrame;
@@ -115,7 +122,7 @@ public static class WindowBench
                 host.CaptureNextFrame(Path.Combine(shots, $"path-{along / Math.Max(1, frames / 4)}.png"));
                 shotAsked = true;
             }
-            if (frameMs.Count >= frames && !done)
+            if (gameFrames > warmup + 1 && frameMs.Count >= frames && !done)
             {
                 done = true;
                 cpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
