@@ -227,6 +227,26 @@ public sealed class PlayerRigIntegrationTests : IDisposable
                 }
     }
 
+    [Fact]
+    public void Each_stations_collider_wraps_its_machine_sign_board_included_so_the_camera_stops_in_front_of_it()
+    {
+        Boot();
+        foreach (var name in new[] { "SellStation", "UpgradeStation", "SaveStation" })
+        {
+            var station = GameObject.Find(name)!;
+            var box = station.GetComponent<BoxCollider>()!.Bounds;
+            box.extents += Vector3.one * 0.001f;
+            var model = station.Transform.Find(name + " Model")!;
+            var shape = model.GameObject.GetComponent<MeshFilter>()!.Mesh!.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = shape.center + Vector3.Scale(shape.extents, new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1));
+                var world = model.TransformPoint(corner);
+                Assert.True(box.Contains(world), $"{name}: the machine's corner {world} lies outside its collider {box.min}..{box.max}");
+            }
+        }
+    }
+
     public void Dispose()
     {
         _inputHook?.Dispose();

@@ -181,13 +181,18 @@ public static partial class GameScene
         station.Transform.SetParent(pad, false);
         station.Transform.LocalPosition = offset + new Vector3(0f, 2.25f, 0f);
         var machineSize = new Vector3(2f, 2f, 1.2f);
-        station.AddComponent<BoxCollider>().Size = machineSize;
+        var box = station.AddComponent<BoxCollider>();
 
         // the machine is built facing +z; it stands with its working side to the pad's middle
         var model = new GameObject(name + " Model") { Layer = station.Layer };
         model.Transform.SetParent(station.Transform, false);
         model.Transform.LocalRotation = Quaternion.LookRotation(new Vector3(-Math.Sign(offset.x), 0f, 0f), Vector3.up);
         var (body, lights) = StationModels.Meshes(kind);
+        // the box wraps the whole machine, its sign board included, so the camera stops in front of it
+        // rather than behind the board; the machine stands a quarter turn round, its x along the world z
+        var shape = body.Bounds;
+        box.Center = model.Transform.LocalRotation * shape.center;
+        box.Size = new Vector3(MathF.Max(machineSize.x, shape.size.z), shape.size.y, MathF.Max(machineSize.z, shape.size.x));
         model.AddComponent<MeshFilter>().Mesh = body;
         model.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
         AddVisual(model.Transform, name + " Lights", lights, GameMeshes.Glow, Vector3.zero, Vector3.one);
