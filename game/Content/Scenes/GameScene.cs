@@ -44,6 +44,7 @@ public static partial class GameScene
         BuildTerrain(parts);
         BuildOres(parts);
         BuildPadAndStations(parts);
+        BuildScenery(parts);
         BuildPlayerAndCamera(parts);
         BuildShovel(parts);
         BuildUI(parts);
@@ -168,6 +169,18 @@ public static partial class GameScene
         AddStation(pad.Transform, "SellStation", "Computure", "SELL", new Vector3(-6f, 0f, -3.5f), StationKind.Sell);
         AddStation(pad.Transform, "UpgradeStation", "Tool", "UPGRADE", new Vector3(-6f, 0f, 3.5f), StationKind.Upgrade);
         AddStation(pad.Transform, "SaveStation", "SAve", "SAVE", new Vector3(6f, 0f, 0f), StationKind.Save);
+    }
+
+    /// <summary>
+    /// The cavern's pillars round the start point: scenery only, with no colliders, since ores may lie
+    /// under them and must stay reachable from above.
+    /// </summary>
+    public static void BuildScenery(Parts parts)
+    {
+        var root = new GameObject("Cavern") { Layer = GameLayers.Ground };
+        root.Transform.Position = new Vector3(LevelGenerator.StartPoint.x, LevelGenerator.GroundLevel, LevelGenerator.StartPoint.z);
+        root.AddComponent<MeshFilter>().Mesh = SceneryModels.Mesh;
+        root.AddComponent<MeshRenderer>().Material = GameMeshes.Props;
     }
 
     /// <summary>
