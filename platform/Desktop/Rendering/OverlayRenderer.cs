@@ -23,7 +23,13 @@ internal sealed class OverlayRenderer
     private int _frame;
 
     /// <summary>Text as laid out for one size, width and colour; kept while it is drawn or measured.</summary>
-    private readonly record struct TextKey(string Text, float Size, float Width, bool Wrap, EColor Color);
+    private readonly record struct TextKey(string Text, float Size, float Width, bool Wrap);
+
+    // Text is laid out in a stand-in colour, so a fading text keeps its layout: runs in the command's own colour
+    // are marked by a negative red and take that colour when drawn.
+    private static readonly EColor OwnColour = new(-1f, -1f, -1f, 1f);
+
+    private static EColor Resolve(EColor run, EColor own) => run.r < 0f ? own : new EColor(run.r, run.g, run.b, run.a * own.a);
 
     private sealed class LaidText(List<TextLayout.Line> lines, float width)
     {
@@ -44,17 +50,17 @@ internal sealed class OverlayRenderer
     public EVector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new EVector2(0, size > 0 ? size : 0);
-        var laid = Lay(text, size, float.PositiveInfinity, false, EColor.white);
+        var laid = Lay(text, size, float.PositiveInfinity, false);
         return new EVector2(laid.Width, TextLayout.Height(laid.Lines.Count, size));
     }
 
     // Most text on screen is the same from one frame to the next: it is laid out once and reused.
-    private LaidText Lay(string text, float size, float width, bool wrap, EColor color)
+    private LaidText Lay(string text, float size, float width, bool wrap)
     {
-        var key = new TextKey(text, size, wrap ? width : float.PositiveInfinity, wrap, color);
+        var key = new TextKey(text, size, wrap ? width : float.PositiveInfinity, wrap);
         if (!_laid.TryGetValue(key, out var laid))
         {
-            var lines = TextLayout.Lay(TextLayout.Parse(text, color), size, key.Width, wrap, MeasureRun);
+            var lines = TextLayout.Lay(TextLayout.Parse(text, OwnColour), size, key.Width, wrap, MeasureRun);
             float w = 0;
             foreach (var l in lines) w = MathF.Max(w, l.Width);
             _laid[key] = laid = new LaidText(lines, w);
@@ -283,7 +289,7 @@ internal sealed class OverlayRenderer
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0 || c.Color.a <= 0) return;
         float size = c.FontSize;
-        var lines = Lay(c.Text, size, c.Rect.width, c.Wrap, c.Color).Lines;
+        var lines = Lay(c.Text, size, c.Rect.width, c.Wrap).Lines;
         float total = TextLayout.Height(lines.Count, size);
         var rect = c.Rect;
         int row = (int)c.Alignment / 3, col = (int)c.Alignment % 3;
@@ -297,7 +303,7 @@ internal sealed class OverlayRenderer
             {
                 var (text, color) = line.Runs[r];
                 if (text.Length == 0) continue;
-                var rc = Col(color);
+                var rc = Col(Resolve(color, c.Color));
                 if (rc.A > 0) Raylib.DrawTextEx(_font, text, new NVector2(MathF.Round(x), MathF.Round(y)), size, spacing, rc);
                 x += MeasureRun(text, size) + spacing;
             }
