@@ -49,11 +49,13 @@ public class SaveLoadDiggingMaster : Behaviour
     {
         EnsurePaths();
         int committed = CommittedGeneration();
+        // (whatever is at the slot's names, recovery reports)
+        bool leftovers = new[] { savePath, TerrainFolders.TempOf(savePath), TerrainFolders.OldOf(savePath) }.Any(DataFiles.Occupied);
         TerrainFolders.Recover(savePath, committed);
         if (!DataFiles.IsFolder(savePath))
         {
             Log.Warning("Không có dữ liệu terrain đã lưu!");
-            if (committed > 0)
+            if (committed > 0 && !leftovers)
                 Log.DataWarning($"{savePath} is missing: it held the dug terrain of save {committed}, the save the stored progress is of; the terrain starts untouched");
             // Without a slot the stored progress has no dug terrain: what the data folder holds is
             // the package's writes of a save that never finished, which must not come back with it.

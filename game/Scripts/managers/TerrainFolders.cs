@@ -183,6 +183,7 @@ internal static class TerrainFolders
             if (keep == null && gSlot == Unreadable)
             {
                 keep = slot;
+                DataFiles.WriteDurable(Path.Combine(slot, MarkName), System.Text.Encoding.ASCII.GetBytes(generation.ToString(CultureInfo.InvariantCulture)));
                 Log.DataWarning($"{slot}: its generation mark {MarkName} cannot be read; it is taken as terrain save {generation}, the save the stored progress names");
             }
             if (keep == null && gSlot != -1)

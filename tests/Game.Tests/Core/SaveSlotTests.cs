@@ -189,8 +189,11 @@ public class SaveSlotTests
         Log.Enabled = true;
 
         Assert.Equal(new[] { "c.chunk=gen3" }, Tree(ConstantData.diggerDataPath));
-        Assert.Contains(world.LogLines.Warnings, w => w.Contains(TerrainFolders.MarkName) && w.Contains(ConstantData.savePath));
+        Assert.Single(world.LogLines.Warnings, w => w.Contains(TerrainFolders.MarkName) && w.Contains(ConstantData.savePath));
         Assert.Empty(Directory.GetDirectories(world.DataPath, "DiggerSave.aside-*"));
+        // the mark is mended: the next save does not report it again
+        Assert.True(MakeSlot().SaveTerrain());
+        Assert.Single(world.LogLines.Warnings, w => w.Contains(TerrainFolders.MarkName));
     }
 
     [Fact]
