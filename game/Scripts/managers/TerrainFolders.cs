@@ -227,7 +227,7 @@ internal static class TerrainFolders
         DataFiles.Delete(TempOf(data));
         DataFiles.Delete(OldOf(data));
         ClearForFolder(data, "the terrain data folder");
-        DataFiles.Delete(data);
+        DataFiles.Delete(data, link => Log.DataWarning($"{link} is a symbolic link; it was removed with the terrain data folder the saved terrain replaces, not followed"));
         DirectoryCopy(slot, data);
     }
 

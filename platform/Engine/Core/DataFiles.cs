@@ -42,12 +42,21 @@ public static partial class DataFiles
         return aside;
     }
 
-    /// <summary>Removes a file or a link (the link itself), or a whole real folder; links inside it are removed, not followed.</summary>
-    public static void Delete(string path)
+    /// <summary>
+    /// Removes a file or a link (the link itself), or a whole real folder; links inside it are removed, not
+    /// followed, each named to <paramref name="linkRemoved"/> when given.
+    /// </summary>
+    public static void Delete(string path, Action<string>? linkRemoved = null)
     {
-        if (IsLink(path) || File.Exists(path)) { File.Delete(path); return; }
+        if (IsLink(path))
+        {
+            File.Delete(path);
+            linkRemoved?.Invoke(path);
+            return;
+        }
+        if (File.Exists(path)) { File.Delete(path); return; }
         if (!Directory.Exists(path)) return;
-        foreach (var entry in Directory.EnumerateFileSystemEntries(path).ToArray()) Delete(entry);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(path).ToArray()) Delete(entry, linkRemoved);
         Directory.Delete(path, false);
     }
 

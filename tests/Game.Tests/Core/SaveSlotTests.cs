@@ -152,6 +152,7 @@ public class SaveSlotTests
     [Theory]
     [InlineData("data folder a file", "DiggerData is a file")]
     [InlineData("data folder a link", "DiggerData is a symbolic link")]
+    [InlineData("link inside the data folder", "Terrain is a symbolic link")]
     [InlineData("trash of an old slot", "DiggerSave.old.deleting-1: the leftover")]
     public void What_an_earlier_run_left_in_the_way_of_a_load_is_reported_and_the_slot_loads(string what, string named)
     {
@@ -164,6 +165,10 @@ public class SaveSlotTests
         {
             case "data folder a file": File.WriteAllText(ConstantData.diggerDataPath, "x"); break;
             case "data folder a link": Directory.CreateSymbolicLink(ConstantData.diggerDataPath, outside); break;
+            case "link inside the data folder":
+                Directory.CreateDirectory(ConstantData.diggerDataPath);
+                Directory.CreateSymbolicLink(Path.Combine(ConstantData.diggerDataPath, "Terrain"), outside);
+                break;
             case "trash of an old slot": Slot(ConstantData.savePath + ".old.deleting-1", "trash", 1); break;
         }
         Log.Enabled = false;
