@@ -168,6 +168,10 @@ public static class DigFigures
         var touched = new List<int>(64);
         var pending = new List<Chunk>(64);
         var buffers = new List<ChunkMeshBuffer>();
+        var grid = voxels.Grid;
+        Console.WriteLine($"reserved: storage of {grid.FreeChunkCount + grid.StoredChunkCount} of {grid.StoreCount} chunks ({(grid.FreeChunkCount + grid.StoredChunkCount) * grid.ChunkBytes / 1048576.0:0.0} MB, " +
+            $"{grid.Layers} layers), untouched cache {grid.CacheBytesReserved / 1048576.0:0.0} MB; spare mesh arrays {system.MeshArrays.ShelvedBytes / 1048576.0:0.0} MB " +
+            $"beside {MeshBytes(system) / 1048576.0:0.0} MB in the chunks' meshes");
         for (int round = 0; round < Rounds; round++)
         {
             scene.Fresh();
@@ -192,6 +196,19 @@ public static class DigFigures
             double n = scene.Targets.Count;
             Console.WriteLine($"size {size}, round {round}: B per stroke: edit {edit / n:0}, mesh {mesh / n:0}, put on chunks {put / n:0}, colliders {coll / n:0}");
         }
+    }
+
+    static long MeshBytes(DiggerSystem system)
+    {
+        long b = 0;
+        foreach (var c in system.Chunks)
+        {
+            if (c == null) continue;
+            var m = c.Mesh;
+            b += m.Vertices.Length * 24L + m.Tangents.Length * 16L + m.Triangles.Length * 8L;
+            for (int k = 0; k < Mesh.UvChannelCount; k++) b += m.GetUVs(k).Length * 16L;
+        }
+        return b;
     }
 
     /// <summary>The main thread's share of an asynchronous stroke: the request, the meshes put on the chunks, the colliders.</summary>

@@ -71,20 +71,23 @@ public sealed class Chunk : Behaviour
         }
         else
         {
-            bool grow = Grow(vc, _vertices.Length, 64);
-            if (grow)
+            var pool = Arrays;
+            if (Grow(vc, _vertices.Length))
             {
-                int cap = Capacity(vc, 64);
-                _vertices = new Strata.Engine.Vector3[cap];
-                _normals = new Strata.Engine.Vector3[cap];
-                _tangents = new Vector4[cap];
-                for (int c = 1; c < Mesh.UvChannelCount; c++) _uvs[c] = b.UvUsed[c] ? new Vector4[cap] : Array.Empty<Vector4>();
+                int cap = Capacity(vc);
+                pool.Give(_vertices); _vertices = pool.TakeVector3(cap);
+                pool.Give(_normals); _normals = pool.TakeVector3(cap);
+                pool.Give(_tangents); _tangents = pool.TakeVector4(cap);
             }
             for (int c = 1; c < Mesh.UvChannelCount; c++)
-                if (b.UvUsed[c] && (_uvs[c] == null || _uvs[c].Length != _vertices.Length)) _uvs[c] = new Vector4[_vertices.Length];
-                else if (!b.UvUsed[c]) _uvs[c] = Array.Empty<Vector4>();
+            {
+                bool used = b.UvUsed[c];
+                if (_uvs[c] != null && _uvs[c].Length == (used ? _vertices.Length : 0)) continue;
+                pool.Give(_uvs[c]);
+                _uvs[c] = used ? pool.TakeVector4(_vertices.Length) : Array.Empty<Vector4>();
+            }
             _uvs[0] = Array.Empty<Vector4>();
-            if (Grow(ic, _triangles.Length, 192)) _triangles = new int[Capacity(ic, 192)];
+            if (Grow(ic, _triangles.Length)) { pool.Give(_triangles); _triangles = pool.TakeInt(Capacity(ic)); }
 
             MemoryMarshal.Cast<System.Numerics.Vector3, Strata.Engine.Vector3>(b.Positions.AsSpan(0, vc)).CopyTo(_vertices);
             MemoryMarshal.Cast<System.Numerics.Vector3, Strata.Engine.Vector3>(b.Normals.AsSpan(0, vc)).CopyTo(_normals);
@@ -136,9 +139,16 @@ public sealed class Chunk : Behaviour
     static bool Same<TA, TB>(Span<TA> a, Span<TB> b) where TA : struct where TB : struct =>
         a.Length == b.Length && MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
 
+    /// <summary>Where the chunk's mesh arrays come from and go back to.</summary>
+    internal MeshArrayPool Arrays => DiggerSystem.MeshArrays;
+
     // Arrays shrink only when far too big, so a chunk that swings between two sizes keeps its arrays.
-    static bool Grow(int count, int capacity, int step) => count > capacity || count < capacity / 4 - step;
-    static int Capacity(int count, int step) => (count + count / 4 + step) / step * step;
+    static bool Grow(int count, int capacity) => count > capacity || count < capacity / 4 - 64;
+    static int Capacity(int count)
+    {
+        int r = MeshArrayPool.RungFor(count);
+        return r < MeshArrayPool.Rungs ? MeshArrayPool.Length(r) : count;
+    }
 }
 
 /// <summary>Keeps a chunk's collider in step with its mesh.</summary>

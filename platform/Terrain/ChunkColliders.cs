@@ -28,7 +28,12 @@ internal sealed class MeshChunkCollider : ChunkCollider
         // An emptied chunk keeps its collider (with no triangles), so refilling it costs no new physics data.
         var drawn = chunk.Mesh;
         int count = chunk.IndexCount;
-        if (count > 0 && _triangles.Length != drawn.Triangles.Length) _triangles = new int[drawn.Triangles.Length];
+        if (count > 0 && _triangles.Length != drawn.Triangles.Length)
+        {
+            var pool = chunk.Arrays;
+            pool.Give(_triangles);
+            _triangles = pool.TakeInt(drawn.Triangles.Length);
+        }
         drawn.Triangles.AsSpan(0, Math.Min(count, drawn.Triangles.Length)).CopyTo(_triangles);
         _triangles.AsSpan(Math.Min(count, _triangles.Length)).Fill(-1);
         _mesh.SetAll(drawn.Vertices, drawn.Normals, _triangles);

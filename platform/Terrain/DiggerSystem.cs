@@ -21,6 +21,9 @@ public sealed class DiggerSystem : Behaviour
     Chunk?[] _chunks = Array.Empty<Chunk?>();
     readonly List<int> _touched = new(32);
     ChunkMeshBuffer _buffer = new();
+
+    /// <summary>Mesh arrays the chunks give back when they reshape, lent to the next that grow.</summary>
+    public MeshArrayPool MeshArrays { get; } = new();
     bool _failed;
 
     /// <summary>The terrain it covers; taken from its own object when not set.</summary>
@@ -149,6 +152,7 @@ public sealed class DiggerSystem : Behaviour
 
         _touched.Clear();
         voxels.Load(DataFolder, Log.DataWarning, _touched);
+        lock (grid.Sync) grid.Reserve(ReservedChunks(grid));
         // Meshed on all cores in batches, so the buffers stay few.
         _chunks = new Chunk?[grid.MeshCount];
         var buffers = new ChunkMeshBuffer[Math.Min(grid.MeshCount, 128)];
@@ -159,8 +163,42 @@ public sealed class DiggerSystem : Behaviour
             for (int i = 0; i < count; i++)
                 if (buffers[i].IndexCount > 0) ApplyMesh(first + i, buffers[i]);
         }
+        ReserveMeshArrays();
         return true;
     }
+
+    /// <summary>
+    /// Shelves spare mesh arrays one rung above the chunks' own for a quarter of the chunks at each
+    /// rung (and a few small ones for chunks that first get a surface), so the chunks a stroke makes
+    /// grow take shelved arrays; the arrays they leave are lent on to the next ones.
+    /// </summary>
+    void ReserveMeshArrays()
+    {
+        Span<int> verts = stackalloc int[MeshArrayPool.Rungs + 1];
+        Span<int> tris = stackalloc int[MeshArrayPool.Rungs + 1];
+        foreach (var c in _chunks)
+        {
+            if (!IsAlive(c) || c!.IsEmpty) continue;
+            verts[MeshArrayPool.RungFor(c.Mesh.Vertices.Length)]++;
+            tris[MeshArrayPool.RungFor(c.Mesh.Triangles.Length)]++;
+        }
+        var used = new bool[Mesh.UvChannelCount];
+        WeightLayout.UsedChannels(Voxels!.Kind, used);
+        int uv = used.Count(u => u);
+        for (int r = 0; r < MeshArrayPool.Rungs; r++)
+        {
+            int small = r < 8 ? 8 : 0;
+            MeshArrays.ReserveVertices(r + 1, (verts[r] + 3) / 4 + small, uv);
+            // The drawn list and the collider's copy.
+            MeshArrays.ReserveIndices(r + 1, 2 * ((tris[r] + 3) / 4 + small));
+        }
+    }
+
+    /// <summary>Memory reserved at start for the samples of chunks the player changes.</summary>
+    public const long ReservedChunkBytes = 48L << 20;
+
+    // The whole volume when it fits in the reserve, so digging anywhere takes no new storage.
+    static int ReservedChunks(VoxelGrid grid) => (int)Math.Min(grid.StoreCount, ReservedChunkBytes / grid.ChunkBytes);
 
     /// <summary>Undoes every live modification of this system (its files are left alone).</summary>
     public void Clear()

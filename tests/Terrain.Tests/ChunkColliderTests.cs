@@ -104,4 +104,39 @@ public sealed class ChunkColliderTests : TerrainSceneFixture
         Assert.True(Down(40.4f, 22.6f, out var after));
         Assert.InRange(before.Point.y - after.Point.y, 3.5f, 4.5f);
     }
+
+    [Fact]
+    public void Chunks_that_reshape_again_and_again_keep_arrays_of_their_own_that_match_a_fresh_mesh()
+    {
+        Build(layers: 3);
+        // Growing and shrinking surfaces hand arrays back and forth between chunks, synchronously and not.
+        for (int i = 0; i < 6; i++)
+            Master.Modify(World(20 + i * 4, 16, 24), BrushType.Sphere, ActionType.Dig, 0, 1f, 2f + i * 1.5f);
+        System.Clear();
+        for (int i = 0; i < 6; i++)
+            Master.ModifyAsyncBuffered(World(44 - i * 5, 14, 40), BrushType.RoundedCube, i % 3 == 2 ? ActionType.Add : ActionType.Dig, 1, 1f, 3f + i);
+        Master.Drain();
+        Assert.True(RunUntil(() => Master.PendingColliderCount == 0));
+
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var buffer = new Strata.Terrain.Voxels.ChunkMeshBuffer();
+        var mesher = new Strata.Terrain.Voxels.SurfaceNetsMesher();
+        foreach (var c in LiveChunks)
+        {
+            System.Voxels!.Mesh(c.MeshIndex, mesher, buffer);
+            Assert.Equal(buffer.VertexCount, c.VertexCount);
+            Assert.Equal(buffer.IndexCount, c.IndexCount);
+            if (c.IsEmpty) continue;
+            var m = c.Mesh;
+            int vc = c.VertexCount, ic = c.IndexCount;
+            for (int v = 0; v < m.Vertices.Length; v++)
+                Assert.Equal(v < vc ? new Vector3(buffer.Positions[v].X, buffer.Positions[v].Y, buffer.Positions[v].Z) : m.Vertices[0], m.Vertices[v]);
+            for (int t = 0; t < m.Triangles.Length; t++) Assert.Equal(t < ic ? buffer.Indices[t] : 0, m.Triangles[t]);
+            var collision = c.Collider!.SharedMesh!;
+            for (int t = 0; t < collision.Triangles.Length; t++) Assert.Equal(t < ic ? buffer.Indices[t] : -1, collision.Triangles[t]);
+            Assert.Equal(ic / 3, c.Collider.TriangleCount);
+            foreach (object a in new object[] { m.Vertices, m.Normals, m.Tangents, m.Triangles, collision.Triangles, m.GetUVs(1), m.GetUVs(2), m.GetUVs(3) })
+                if (a is Array { Length: > 0 }) Assert.True(seen.Add(a), $"chunk {c.Coordinates} shares a mesh array");
+        }
+    }
 }

@@ -256,4 +256,30 @@ public class ChunkSignTests
             }
         }
     }
+
+    [Fact]
+    public void Storage_given_back_by_a_clear_is_taken_again_with_nothing_left_of_its_old_chunk()
+    {
+        var t = Flat(layers: 3);
+        // Holes, paint and a dig in the chunks that are cleared; a dig elsewhere then takes their storage.
+        Apply(t, Edit(new Vector3(20f, 20f, 20f), ActionType.PaintHoles, size: 5f));
+        Apply(t, Edit(new Vector3(22f, 19f, 21f), ActionType.Paint, size: 6f, texture: 2));
+        Apply(t, Edit(new Vector3(21f, 18f, 22f), size: 6f));
+        t.Clear(new List<int>());
+        Assert.Equal(0, t.Grid.StoredChunkCount);
+        var edit = Edit(new Vector3(44f, 19f, 42f), size: 5f);
+        Apply(t, edit);
+        var fresh = Flat(layers: 3);
+        Apply(fresh, edit);
+        var a = ReadAll(t);
+        var b = ReadAll(fresh);
+        Assert.Equal(b.Dist, a.Dist);
+        Assert.Equal(b.Weights, a.Weights);
+        Assert.Equal(b.Holes, a.Holes);
+        for (int i = 0; i < t.Grid.StoreCount; i++)
+        {
+            Assert.Equal(fresh.Grid.GetChunk(i) == null, t.Grid.GetChunk(i) == null);
+            if (t.Grid.GetChunk(i) is { } c) Assert.Equal(fresh.Grid.GetChunk(i)!.Signs, c.Signs);
+        }
+    }
 }

@@ -20,12 +20,13 @@ public sealed class ChunkVoxels
     public bool PersistDirty;
     readonly int _n;
 
-    public ChunkVoxels(int n, int layers)
+    /// <summary>With <paramref name="lasting"/> the arrays go where the collector never moves them (storage kept all game).</summary>
+    public ChunkVoxels(int n, int layers, bool lasting = false)
     {
         _n = n;
-        Dist = new short[n * n * n];
-        Weights = new byte[n * n * n * layers];
-        Signs = new ulong[n * n];
+        Dist = GC.AllocateArray<short>(n * n * n, lasting);
+        Weights = GC.AllocateArray<byte>(n * n * n * layers, lasting);
+        Signs = GC.AllocateArray<ulong>(n * n, lasting);
     }
 
     /// <summary>Renews the sign bits of rows y0..y1 of slabs z0..z1 (all rows by default).</summary>
@@ -64,6 +65,21 @@ internal sealed class UntouchedCache
 
     public bool TryGet(int key, out int slot) => _slotOf.TryGetValue(key, out slot);
 
+    /// <summary>Allocates every slot now, where the collector never moves it.</summary>
+    public void Reserve()
+    {
+        for (int i = 0; i < Dist.Length; i++) if (Dist[i] == null) Allocate(i, true);
+    }
+
+    public long Bytes => (long)Dist.Length * (_n3 * (2 + _layers) + _n * _n * 8);
+
+    void Allocate(int slot, bool lasting)
+    {
+        Dist[slot] = GC.AllocateArray<short>(_n3, lasting);
+        Weights[slot] = GC.AllocateArray<byte>(_n3 * _layers, lasting);
+        Signs[slot] = GC.AllocateArray<ulong>(_n * _n, lasting);
+    }
+
     public int Get(int key, VoxelGrid grid, int cx, int cy, int cz)
     {
         if (_slotOf.TryGetValue(key, out int slot))
@@ -74,9 +90,7 @@ internal sealed class UntouchedCache
         if (_count < _key.Length)
         {
             slot = _count++;
-            Dist[slot] = new short[_n3];
-            Weights[slot] = new byte[_n3 * _layers];
-            Signs[slot] = new ulong[_n * _n];
+            if (Dist[slot] == null) Allocate(slot, false);
         }
         else
         {
@@ -133,6 +147,8 @@ public sealed class VoxelGrid
     readonly VoxelBlock _materialize = new();
     readonly FieldScratch _matCull = new();
     readonly ulong[] _noSigns;
+    // Storage of chunks no longer stored, taken again by the next chunks changed.
+    readonly Stack<ChunkVoxels> _free;
 
     public VoxelGrid(UntouchedField untouched, Vector3 extent, int chunkSize)
     {
@@ -147,6 +163,7 @@ public sealed class VoxelGrid
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
         _meshedEmpty = new bool[MeshX * MeshY * MeshZ];
         _noSigns = new ulong[N * N];
+        _free = new Stack<ChunkVoxels>(_chunks.Length);
         int chunkBytes = N * N * N * (2 + Layers);
         _cache = new UntouchedCache(Math.Min(Math.Max(CacheBytes / chunkBytes, 27), _chunks.Length), N, Layers);
     }
@@ -177,11 +194,43 @@ public sealed class VoxelGrid
     internal void NoteMeshed(int meshIndex, bool empty) => _meshedEmpty[meshIndex] = empty;
 
     public ChunkVoxels? GetChunk(int storeIndex) => _chunks[storeIndex];
-    /// <summary>Puts a chunk in the store (its sign bits renewed from its distances), or removes one.</summary>
+    /// <summary>
+    /// Puts a chunk in the store (its sign bits renewed from its distances), or removes one. The
+    /// chunk it replaces goes back to the free storage and must not be used any more.
+    /// </summary>
     public void SetChunk(int storeIndex, ChunkVoxels? chunk)
     {
         chunk?.RenewSigns();
+        var old = _chunks[storeIndex];
         _chunks[storeIndex] = chunk;
+        if (old != null && !ReferenceEquals(old, chunk)) Release(old);
+    }
+
+    /// <summary>
+    /// Allocates ahead, where the collector never moves it, the storage of up to
+    /// <paramref name="chunks"/> changed chunks (counting those stored) and of the untouched-chunk
+    /// cache, so that edits and meshes do not allocate until more chunks than that are changed.
+    /// </summary>
+    public void Reserve(int chunks)
+    {
+        _cache.Reserve();
+        int target = Math.Min(chunks, _chunks.Length) - StoredChunkCount;
+        while (_free.Count < target) _free.Push(new ChunkVoxels(N, Layers, lasting: true));
+    }
+
+    /// <summary>Bytes of storage a chunk takes, and of the whole untouched-chunk cache.</summary>
+    public long ChunkBytes => (long)N * N * N * (2 + Layers) + N * N * 8;
+    public long CacheBytesReserved => _cache.Bytes;
+    /// <summary>Chunks whose storage is free to be taken without allocating.</summary>
+    public int FreeChunkCount => _free.Count;
+
+    ChunkVoxels Take() => _free.TryPop(out var c) ? c : new ChunkVoxels(N, Layers);
+
+    void Release(ChunkVoxels chunk)
+    {
+        chunk.Holes = null;
+        chunk.PersistDirty = false;
+        if (_free.Count < _chunks.Length) _free.Push(chunk);
     }
 
     public int StoredChunkCount
@@ -509,14 +558,16 @@ public sealed class VoxelGrid
         if (chunk != null) return chunk;
         if (_cache.TryGet(idx, out int slot))
         {
-            chunk = new ChunkVoxels(N, Layers);
+            chunk = Take();
             _cache.Dist[slot].CopyTo(chunk.Dist, 0);
             _cache.Weights[slot].CopyTo(chunk.Weights, 0);
             _cache.Signs[slot].CopyTo(chunk.Signs, 0);
         }
         else
         {
-            chunk = CreateUntouched(cx, cy, cz, _materialize, _matCull);
+            chunk = Take();
+            FillUntouched(cx, cy, cz, chunk.Dist, chunk.Weights);
+            chunk.RenewSigns();
         }
         _chunks[idx] = chunk;
         return chunk;
@@ -531,20 +582,6 @@ public sealed class VoxelGrid
         int n3 = N * N * N;
         for (int i = 0; i < n3; i++) dist[i] = (short)MathF.Round(_materialize.Dist[i] * UntouchedField.Quantum);
         _materialize.Weights.AsSpan(0, n3 * layers).CopyTo(weights);
-    }
-
-    /// <summary>A new chunk holding the untouched samples of chunk (cx, cy, cz).</summary>
-    public ChunkVoxels CreateUntouched(int cx, int cy, int cz, VoxelBlock scratch, FieldScratch cull)
-    {
-        int layers = Layers;
-        var chunk = new ChunkVoxels(N, layers);
-        scratch.Set(cx * N, cy * N, cz * N, N, N, N, layers);
-        Untouched.Fill(scratch, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, cull);
-        int n3 = N * N * N;
-        for (int i = 0; i < n3; i++) chunk.Dist[i] = (short)MathF.Round(scratch.Dist[i] * UntouchedField.Quantum);
-        scratch.Weights.AsSpan(0, n3 * layers).CopyTo(chunk.Weights);
-        chunk.RenewSigns();
-        return chunk;
     }
 
     /// <summary>True when a stored chunk equals its untouched state.</summary>
@@ -587,8 +624,9 @@ public sealed class VoxelGrid
     {
         for (int i = 0; i < _chunks.Length; i++)
         {
-            if (_chunks[i] == null) continue;
+            if (_chunks[i] is not { } chunk) continue;
             _chunks[i] = null;
+            Release(chunk);
             StoreCoords(i, out int cx, out int cy, out int cz);
             CollectDependentMeshChunks(cx * N, cy * N, cz * N, cx * N + N - 1, cy * N + N - 1, cz * N + N - 1, touched);
         }
