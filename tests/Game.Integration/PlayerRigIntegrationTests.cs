@@ -205,6 +205,37 @@ public sealed class PlayerRigIntegrationTests : IDisposable
     }
 
     [Fact]
+    public void A_hole_dug_straight_down_is_left_on_the_jetpack_for_part_of_a_battery()
+    {
+        Boot();
+        var start = LevelGenerator.StartPoint;
+        var master = EngineObject.FindObjectOfType<Strata.Terrain.DiggerMasterRuntime>()!;
+        var battery = GameRun.Profile.IndexProfile.GetIndexUnit(IndexType.Battery)!;
+        Place(new Vector3(start.x + 22f, LevelGenerator.GroundLevel + 0.5f, start.z + 6f), 90f);
+
+        // dig where the crosshair points with the camera looking straight down, stroke after stroke
+        for (int stroke = 0; stroke < 25; stroke++)
+        {
+            Rig.Transform.Rotation = Quaternion.Euler(85f, 90f, 0f);
+            _run.Seconds(0.2f);
+            Input.PressKey(HudBuilder.DigKey);
+            _run.Seconds(1f / 60f);
+            Input.ReleaseKey(HudBuilder.DigKey);
+            Assert.True(_run.SettleEdits(master));
+            _run.Seconds(0.4f);
+        }
+        float bottom = PlayerTransform.Position.y;
+        Assert.True(bottom < LevelGenerator.GroundLevel - 8f, $"25 strokes went down only to {bottom}");
+
+        float before = battery.Amount;
+        Input.PressKey(KeyCode.LeftShift);
+        bool out_ = _run.Until(() => PlayerTransform.Position.y > LevelGenerator.GroundLevel + 1f, 25f);
+        Input.ReleaseKey(KeyCode.LeftShift);
+        Assert.True(out_, $"the jetpack did not lift the player out of a hole {LevelGenerator.GroundLevel - bottom:F1} deep: at {PlayerTransform.Position}");
+        Assert.True(before - battery.Amount < before * 0.6f, $"the flight out of a hole {LevelGenerator.GroundLevel - bottom:F1} deep took {before - battery.Amount} of {before} battery");
+    }
+
+    [Fact]
     public void In_the_narrow_shaft_the_camera_stays_in_front_of_walls_and_the_ladder_and_the_crosshair_finds_ground()
     {
         Boot();
