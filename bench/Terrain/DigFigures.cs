@@ -171,7 +171,8 @@ public static class DigFigures
         var grid = voxels.Grid;
         Console.WriteLine($"reserved: storage of {grid.FreeChunkCount + grid.StoredChunkCount} of {grid.StoreCount} chunks ({(grid.FreeChunkCount + grid.StoredChunkCount) * grid.ChunkBytes / 1048576.0:0.0} MB, " +
             $"{grid.Layers} layers), untouched cache {grid.CacheBytesReserved / 1048576.0:0.0} MB; spare mesh arrays {system.MeshArrays.ShelvedBytes / 1048576.0:0.0} MB " +
-            $"beside {MeshBytes(system) / 1048576.0:0.0} MB in the chunks' meshes");
+            $"beside {MeshBytes(system) / 1048576.0:0.0} MB in the chunks' meshes; " +
+            $"{voxels.Collisions.Shelved.Trees} spare collider trees with room for {voxels.Collisions.Shelved.Triangles} triangles, beside {system.Chunks.Sum(c => c?.IndexCount / 3 ?? 0)} in the chunks");
         for (int round = 0; round < Rounds; round++)
         {
             scene.Fresh();

@@ -477,6 +477,12 @@ public sealed class MeshCollisionData
         IsBuilt = true;
     }
 
+    /// <summary>Triangles a build can take without allocating.</summary>
+    public int Capacity => Bvh.Capacity;
+
+    /// <summary>Makes room for a build of up to <paramref name="triangles"/> triangles (what it holds stays as it is).</summary>
+    public void Reserve(int triangles) => Bvh.Reserve(triangles);
+
     /// <summary>Marks the data as not built; its arrays are kept for the next build.</summary>
     public void Discard() => IsBuilt = false;
 }

@@ -38,6 +38,14 @@ internal sealed class MeshChunkCollider : ChunkCollider
         _triangles.AsSpan(Math.Min(count, _triangles.Length)).Fill(-1);
         _mesh.SetAll(drawn.Vertices, drawn.Normals, _triangles);
         if (built != null) _collider.SetMesh(_mesh, built);
+        else if (count > 0 && chunk.DiggerSystem.Voxels is { } voxels)
+        {
+            // Built here in a tree of the pool's; the collider's previous tree goes back there.
+            var data = voxels.Collisions.Take(count / 3);
+            data.Build(System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, System.Numerics.Vector3>(drawn.Vertices.AsSpan(0, chunk.VertexCount)), _triangles.AsSpan(0, count));
+            _collider.SetMesh(_mesh, data);
+            voxels.Collisions.Give(data);
+        }
         else if (!ReferenceEquals(_collider.SharedMesh, _mesh)) _collider.SharedMesh = _mesh;
         else _collider.Rebuild();
     }

@@ -168,19 +168,21 @@ public sealed class DiggerSystem : Behaviour
     }
 
     /// <summary>
-    /// Shelves spare mesh arrays one rung above the chunks' own for a quarter of the chunks at each
-    /// rung (and a few small ones for chunks that first get a surface), so the chunks a stroke makes
-    /// grow take shelved arrays; the arrays they leave are lent on to the next ones.
+    /// Shelves spare mesh arrays and collider trees one rung above the chunks' own for a quarter of
+    /// the chunks at each rung (and a few small ones for chunks that first get a surface), so the
+    /// chunks a stroke makes grow take shelved ones; those they leave are lent on to the next.
     /// </summary>
     void ReserveMeshArrays()
     {
         Span<int> verts = stackalloc int[MeshArrayPool.Rungs + 1];
         Span<int> tris = stackalloc int[MeshArrayPool.Rungs + 1];
+        Span<int> trees = stackalloc int[MeshArrayPool.Rungs + 1];
         foreach (var c in _chunks)
         {
             if (!IsAlive(c) || c!.IsEmpty) continue;
             verts[MeshArrayPool.RungFor(c.Mesh.Vertices.Length)]++;
             tris[MeshArrayPool.RungFor(c.Mesh.Triangles.Length)]++;
+            trees[MeshArrayPool.RungFor(c.IndexCount / 3)]++;
         }
         var used = new bool[Mesh.UvChannelCount];
         WeightLayout.UsedChannels(Voxels!.Kind, used);
@@ -191,6 +193,7 @@ public sealed class DiggerSystem : Behaviour
             MeshArrays.ReserveVertices(r + 1, (verts[r] + 3) / 4 + small, uv);
             // The drawn list and the collider's copy.
             MeshArrays.ReserveIndices(r + 1, 2 * ((tris[r] + 3) / 4 + small));
+            Voxels.Collisions.Reserve(r + 1, (trees[r] + 3) / 4 + small);
         }
     }
 

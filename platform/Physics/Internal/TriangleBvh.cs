@@ -38,24 +38,41 @@ internal sealed class TriangleBvh
     private int[] _source = Array.Empty<int>();
     private int _count;
 
-    // build scratch
-    private SN.Vector3[] _cent = Array.Empty<SN.Vector3>();
-    private int[] _order = Array.Empty<int>();
-    private uint[] _codes = Array.Empty<uint>();
-    private uint[] _codesTmp = Array.Empty<uint>();
-    private int[] _idx = Array.Empty<int>();
-    private int[] _idxTmp = Array.Empty<int>();
+    // build scratch, one set per thread that builds, so trees keep only what they hold
+    private sealed class Scratch
+    {
+        public SN.Vector3[] Cent = Array.Empty<SN.Vector3>();
+        public int[] Order = Array.Empty<int>();
+        public uint[] Codes = Array.Empty<uint>();
+        public uint[] CodesTmp = Array.Empty<uint>();
+        public int[] Idx = Array.Empty<int>();
+        public int[] IdxTmp = Array.Empty<int>();
+    }
+
+    [ThreadStatic] private static Scratch? t_scratch;
 
     public int TriangleCount => _count;
     public bool IsEmpty => _count == 0;
     public SN.Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : default;
     public SN.Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : default;
 
+    /// <summary>Triangles the tree can hold without growing its arrays.</summary>
+    public int Capacity => Math.Min(_v0.Length, _nodes.Length / 2);
+
+    /// <summary>Grows the arrays to hold <paramref name="triangles"/> triangles (the tree it holds stays as it is).</summary>
+    public void Reserve(int triangles)
+    {
+        if (triangles <= Capacity) return;
+        Array.Resize(ref _nodes, Math.Max(1, 2 * triangles));
+        Array.Resize(ref _v0, triangles); Array.Resize(ref _e1, triangles); Array.Resize(ref _e2, triangles); Array.Resize(ref _source, triangles);
+    }
+
     /// <summary>Builds from vertices and a triangle index list. Triangles with bad indices or non-finite corners are left out.</summary>
     public void Build(ReadOnlySpan<SN.Vector3> vertices, ReadOnlySpan<int> indices)
     {
         int triCount = indices.Length / 3;
-        Grow(ref _cent, triCount); Grow(ref _order, triCount);
+        var s = t_scratch ??= new Scratch();
+        Grow(ref s.Cent, triCount); Grow(ref s.Order, triCount);
         int n = 0;
         var cmin = new SN.Vector3(float.MaxValue); var cmax = new SN.Vector3(float.MinValue);
         for (int t = 0; t < triCount; t++)
@@ -65,7 +82,7 @@ internal sealed class TriangleBvh
             SN.Vector3 a = vertices[ia], b = vertices[ib], c = vertices[ic];
             var centre = (a + b + c) * (1f / 3f);
             if (!Finite(a) || !Finite(b) || !Finite(c)) continue;
-            _cent[n] = centre; _order[n] = t;
+            s.Cent[n] = centre; s.Order[n] = t;
             cmin = SN.Vector3.Min(cmin, centre); cmax = SN.Vector3.Max(cmax, centre);
             n++;
         }
@@ -81,18 +98,18 @@ internal sealed class TriangleBvh
         var ext = cmax - cmin;
         float longest = MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z));
         var scale = new SN.Vector3(longest > 0f ? 1023f / longest : 0f);
-        Grow(ref _codes, n); Grow(ref _codesTmp, n); Grow(ref _idx, n); Grow(ref _idxTmp, n);
+        Grow(ref s.Codes, n); Grow(ref s.CodesTmp, n); Grow(ref s.Idx, n); Grow(ref s.IdxTmp, n);
         for (int i = 0; i < n; i++)
         {
-            var q = (_cent[i] - cmin) * scale;
-            _codes[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
-            _idx[i] = i;
+            var q = (s.Cent[i] - cmin) * scale;
+            s.Codes[i] = (Spread((uint)q.X) << 2) | (Spread((uint)q.Y) << 1) | Spread((uint)q.Z);
+            s.Idx[i] = i;
         }
-        RadixSort(n);
-        var codes = _codes.AsSpan(0, n);
+        RadixSort(s, n);
+        var codes = s.Codes.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
-            int t = _order[_idx[i]];
+            int t = s.Order[s.Idx[i]];
             SN.Vector3 a = vertices[indices[3 * t]], b = vertices[indices[3 * t + 1]], c = vertices[indices[3 * t + 2]];
             _v0[i] = a; _e1[i] = b - a; _e2[i] = c - a; _source[i] = t;
         }
@@ -161,24 +178,24 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>Sorts the 30-bit codes with their indices: three stable passes of 10 bits.</summary>
-    private void RadixSort(int n)
+    private static void RadixSort(Scratch s, int n)
     {
         Span<int> counts = stackalloc int[1024];
         for (int shift = 0; shift < 30; shift += 10)
         {
             counts.Clear();
-            for (int i = 0; i < n; i++) counts[(int)((_codes[i] >> shift) & 1023)]++;
+            for (int i = 0; i < n; i++) counts[(int)((s.Codes[i] >> shift) & 1023)]++;
             int sum = 0;
             for (int b = 0; b < 1024; b++) { int c = counts[b]; counts[b] = sum; sum += c; }
             for (int i = 0; i < n; i++)
             {
-                uint code = _codes[i];
+                uint code = s.Codes[i];
                 int at = counts[(int)((code >> shift) & 1023)]++;
-                _codesTmp[at] = code;
-                _idxTmp[at] = _idx[i];
+                s.CodesTmp[at] = code;
+                s.IdxTmp[at] = s.Idx[i];
             }
-            (_codes, _codesTmp) = (_codesTmp, _codes);
-            (_idx, _idxTmp) = (_idxTmp, _idx);
+            (s.Codes, s.CodesTmp) = (s.CodesTmp, s.Codes);
+            (s.Idx, s.IdxTmp) = (s.IdxTmp, s.Idx);
         }
     }
 

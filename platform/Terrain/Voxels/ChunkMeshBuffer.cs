@@ -34,9 +34,16 @@ public sealed class ChunkMeshBuffer
         BoundsMax = new Vector3(float.MinValue);
     }
 
-    /// <summary>Builds <see cref="Collision"/> from the mesh, on the thread that made it.</summary>
-    public void BuildCollision() =>
-        (Collision ??= new Strata.Physics.MeshCollisionData()).Build(Positions.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
+    /// <summary>
+    /// Builds <see cref="Collision"/> from the mesh, on the thread that made it, in a tree of the
+    /// pool's (the one it held goes back there).
+    /// </summary>
+    public void BuildCollision(CollisionPool pool)
+    {
+        pool.Give(Collision);
+        Collision = pool.Take(IndexCount / 3);
+        Collision.Build(Positions.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
+    }
 
     public void EnsureVertices(int count)
     {

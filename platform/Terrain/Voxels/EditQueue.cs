@@ -131,7 +131,7 @@ public sealed class EditQueue : IDisposable
                         ChunkMeshBuffer buffer;
                         lock (_gate) buffer = _pool.Count > 0 ? _pool.Pop() : new ChunkMeshBuffer();
                         req.Terrain.Mesh(m, _mesher, buffer);
-                        buffer.BuildCollision();
+                        buffer.BuildCollision(req.Terrain.Collisions);
                         _batch.Add(new Result { Terrain = req.Terrain, Owner = req.Owner, MeshIndex = m, Buffer = buffer, Stamp = req.Stamp });
                     }
                 }

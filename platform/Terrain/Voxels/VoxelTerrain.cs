@@ -18,6 +18,8 @@ public sealed class VoxelTerrain
     /// <summary>Scratch of the main thread.</summary>
     public readonly EditScratch Scratch = new();
     public readonly SurfaceNetsMesher Mesher = new();
+    /// <summary>Triangle trees for the chunks' colliders, lent to the threads that build them.</summary>
+    public readonly CollisionPool Collisions = new();
 
     public VoxelTerrain(VoxelGrid grid, TerrainMaterialType kind)
     {
