@@ -168,9 +168,10 @@ public sealed class DiggerSystem : Behaviour
     }
 
     /// <summary>
-    /// Shelves spare mesh arrays and collider trees one rung above the chunks' own for a quarter of
-    /// the chunks at each rung (and a few small ones for chunks that first get a surface), so the
-    /// chunks a stroke makes grow take shelved ones; those they leave are lent on to the next.
+    /// Shelves spare mesh arrays and collider trees a rung or two above the chunks' own for a
+    /// quarter (an eighth) of the chunks at each rung, and a few of every length up to there, so the
+    /// chunks a stroke makes grow or first gives a surface take shelved ones; those they leave are
+    /// lent on to the next.
     /// </summary>
     void ReserveMeshArrays()
     {
@@ -189,11 +190,18 @@ public sealed class DiggerSystem : Behaviour
         int uv = used.Count(u => u);
         for (int r = 0; r < MeshArrayPool.Rungs; r++)
         {
-            int small = r < 8 ? 8 : 0;
-            MeshArrays.ReserveVertices(r + 1, (verts[r] + 3) / 4 + small, uv);
+            MeshArrays.ReserveVertices(r, Spare(verts, r), uv);
             // The drawn list and the collider's copy.
-            MeshArrays.ReserveIndices(r + 1, 2 * ((tris[r] + 3) / 4 + small));
-            Voxels.Collisions.Reserve(r + 1, (trees[r] + 3) / 4 + small);
+            MeshArrays.ReserveIndices(r, 2 * Spare(tris, r));
+            Voxels.Collisions.Reserve(r, Spare(trees, r));
+        }
+
+        // A quarter of the chunks one rung below, an eighth two rungs below; a few up to there.
+        static int Spare(Span<int> at, int r)
+        {
+            int top = 0;
+            for (int k = 0; k < at.Length; k++) if (at[k] > 0) top = k;
+            return (r <= top + 3 ? 8 : 0) + (r >= 1 ? (at[r - 1] + 3) / 4 : 0) + (r >= 2 ? (at[r - 2] + 7) / 8 : 0);
         }
     }
 
