@@ -263,9 +263,11 @@ public sealed class DesktopHost
         _renderer.Stats.PresentMs = RenderStats.Ms(start, Stopwatch.GetTimestamp());
     }
 
-    // a scene loads at the end of a frame: its first picture is prepared in the same pause
+    // a scene loads at the end of a frame: its objects' first-frame calls are made and its first picture is
+    // prepared in the same pause, before its first frame's input and physics
     private void PrepareScene(Scene scene)
     {
+        EngineLoop.RunPendingStarts();
         _renderer?.Prepare(Screen.Width, Screen.Height);
         _loadedAt = _clock.Elapsed.TotalSeconds;
     }

@@ -123,6 +123,12 @@ public static class Engine
         }
     }
 
+    /// <summary>
+    /// Makes now, in their usual order, the first-frame calls the next frame would make (a host runs them in a
+    /// scene load's pause, so that what the new scene's objects do at their first frame is no frame's work).
+    /// </summary>
+    public static void RunPendingStarts() => World.RunPendingStarts();
+
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
     public static void Run(int frames, float dt = 1f / 60f)
     {
