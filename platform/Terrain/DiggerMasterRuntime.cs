@@ -12,6 +12,8 @@ public sealed class DiggerMasterRuntime : Behaviour
 {
     public const string DataFolderName = "DiggerData";
     public const int DefaultQueueCapacity = 64;
+    /// <summary>Mesh buffers the asynchronous queue makes when it is created (two large strokes' chunks).</summary>
+    public const int ReservedQueueBuffers = 16;
 
     EditQueue? _queue;
     readonly Action _applyPosted;
@@ -174,6 +176,15 @@ public sealed class DiggerMasterRuntime : Behaviour
     EditQueue CreateQueue()
     {
         var q = new EditQueue(AsyncQueueCapacity);
+        // Buffers with room for the largest chunks of the started systems, so meshing them grows none.
+        int vertices = 0, indices = 0;
+        foreach (var system in DiggerSystem.ActiveSystems)
+        {
+            if (!system.IsStarted) continue;
+            vertices = Math.Max(vertices, system.ReservedVertices);
+            indices = Math.Max(indices, system.ReservedIndices);
+        }
+        q.ReserveBuffers(ReservedQueueBuffers, vertices, indices);
         q.Error = msg => MainThread.Post(() => Log.Error(msg));
         q.ResultsReady = () =>
         {

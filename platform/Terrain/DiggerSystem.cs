@@ -46,6 +46,9 @@ public sealed class DiggerSystem : Behaviour
     /// <summary>The voxel volume, once started.</summary>
     public VoxelTerrain? Voxels { get; private set; }
     public IReadOnlyList<Chunk?> Chunks => _chunks;
+    /// <summary>Vertices and triangle indices of the largest chunk mesh made at start.</summary>
+    public int LargestVertexCount { get; private set; }
+    public int LargestIndexCount { get; private set; }
 
     public void AddVolume(TerrainVolume volume)
     {
@@ -161,9 +164,14 @@ public sealed class DiggerSystem : Behaviour
             int count = Math.Min(buffers.Length, grid.MeshCount - first);
             voxels.MeshRange(buffers, first, count);
             for (int i = 0; i < count; i++)
+            {
+                LargestVertexCount = Math.Max(LargestVertexCount, buffers[i].VertexCount);
+                LargestIndexCount = Math.Max(LargestIndexCount, buffers[i].IndexCount);
                 if (buffers[i].IndexCount > 0) ApplyMesh(first + i, buffers[i]);
+            }
         }
         ReserveMeshArrays();
+        _buffer.Reserve(ReservedVertices, ReservedIndices);
         return true;
     }
 
@@ -204,6 +212,13 @@ public sealed class DiggerSystem : Behaviour
             return (r <= top + 3 ? 8 : 0) + (r >= 1 ? (at[r - 1] + 3) / 4 : 0) + (r >= 2 ? (at[r - 2] + 7) / 8 : 0);
         }
     }
+
+    /// <summary>
+    /// Room of a mesh buffer made ahead: twice the largest chunk at start, and at least a vertex for
+    /// half the cells of a chunk with six indices each (a dug chunk's surface), so meshing grows none.
+    /// </summary>
+    internal int ReservedVertices => Math.Max(2 * LargestVertexCount, ChunkSize * ChunkSize * ChunkSize / 2);
+    internal int ReservedIndices => Math.Max(2 * LargestIndexCount, 6 * ReservedVertices);
 
     /// <summary>Memory reserved at start for the samples of chunks the player changes.</summary>
     public const long ReservedChunkBytes = 48L << 20;

@@ -41,6 +41,7 @@ public sealed class EditQueue : IDisposable
     readonly SurfaceNetsMesher _mesher = new();
     readonly List<int> _touched = new(32);
     readonly List<Result> _batch = new(32);
+    int _bufferVertices, _bufferIndices;
 
     /// <summary>Called on the worker thread after a request's results are ready.</summary>
     public Action? ResultsReady;
@@ -91,6 +92,28 @@ public sealed class EditQueue : IDisposable
     /// <summary>Results waiting to be taken.</summary>
     public int ResultCount { get { lock (_gate) return _results.Count; } }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> mesh buffers now with room for the given mesh size, and every
+    /// buffer made later with as much, so meshing chunks up to that size grows none of them.
+    /// </summary>
+    public void ReserveBuffers(int count, int vertices, int indices)
+    {
+        lock (_gate)
+        {
+            _bufferVertices = Math.Max(_bufferVertices, vertices);
+            _bufferIndices = Math.Max(_bufferIndices, indices);
+            foreach (var b in _pool) b.Reserve(_bufferVertices, _bufferIndices);
+            for (int i = _pool.Count; i < count; i++) _pool.Push(NewBuffer());
+        }
+    }
+
+    ChunkMeshBuffer NewBuffer()
+    {
+        var b = new ChunkMeshBuffer();
+        b.Reserve(_bufferVertices, _bufferIndices);
+        return b;
+    }
+
     public void ReturnBuffer(ChunkMeshBuffer? buffer)
     {
         if (buffer == null) return;
@@ -129,7 +152,7 @@ public sealed class EditQueue : IDisposable
                     foreach (int m in _touched)
                     {
                         ChunkMeshBuffer buffer;
-                        lock (_gate) buffer = _pool.Count > 0 ? _pool.Pop() : new ChunkMeshBuffer();
+                        lock (_gate) buffer = _pool.Count > 0 ? _pool.Pop() : NewBuffer();
                         req.Terrain.Mesh(m, _mesher, buffer);
                         buffer.BuildCollision(req.Terrain.Collisions);
                         _batch.Add(new Result { Terrain = req.Terrain, Owner = req.Owner, MeshIndex = m, Buffer = buffer, Stamp = req.Stamp });
