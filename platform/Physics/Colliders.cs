@@ -483,6 +483,9 @@ public sealed class MeshCollisionData
     /// <summary>Makes room for a build of up to <paramref name="triangles"/> triangles (what it holds stays as it is).</summary>
     public void Reserve(int triangles) => Bvh.Reserve(triangles);
 
+    /// <summary>Grows the calling thread's build scratch now to build trees of up to <paramref name="triangles"/> without growing it.</summary>
+    public static void ReserveBuildScratch(int triangles) => TriangleBvh.ReserveScratch(triangles);
+
     /// <summary>Marks the data as not built; its arrays are kept for the next build.</summary>
     public void Discard() => IsBuilt = false;
 }

@@ -172,6 +172,7 @@ public sealed class DiggerSystem : Behaviour
         }
         ReserveMeshArrays();
         _buffer.Reserve(ReservedVertices, ReservedIndices);
+        Strata.Physics.MeshCollisionData.ReserveBuildScratch(ReservedIndices / 3);
         return true;
     }
 
@@ -201,24 +202,26 @@ public sealed class DiggerSystem : Behaviour
             MeshArrays.ReserveVertices(r, Spare(verts, r), uv);
             // The drawn list and the collider's copy.
             MeshArrays.ReserveIndices(r, 2 * Spare(tris, r));
-            Voxels.Collisions.Reserve(r, Spare(trees, r));
+            // Trees a rung further: caves dug into a chunk can bring it many times the triangles of the ground's.
+            Voxels.Collisions.Reserve(r, Spare(trees, r, 4));
         }
 
         // A quarter of the chunks one rung below, an eighth two rungs below; a few up to there.
-        static int Spare(Span<int> at, int r)
+        static int Spare(Span<int> at, int r, int reach = 3)
         {
             int top = 0;
             for (int k = 0; k < at.Length; k++) if (at[k] > 0) top = k;
-            return (r <= top + 3 ? 8 : 0) + (r >= 1 ? (at[r - 1] + 3) / 4 : 0) + (r >= 2 ? (at[r - 2] + 7) / 8 : 0);
+            return (r <= top + reach ? 8 : 0) + (r >= 1 ? (at[r - 1] + 3) / 4 : 0) + (r >= 2 ? (at[r - 2] + 7) / 8 : 0);
         }
     }
 
     /// <summary>
     /// Room of a mesh buffer made ahead: twice the largest chunk at start, and at least a vertex for
-    /// half the cells of a chunk with six indices each (a dug chunk's surface), so meshing grows none.
+    /// half the cells of a chunk with twelve indices each (a dug chunk's surface, caves in it
+    /// included), so meshing grows none.
     /// </summary>
     internal int ReservedVertices => Math.Max(2 * LargestVertexCount, ChunkSize * ChunkSize * ChunkSize / 2);
-    internal int ReservedIndices => Math.Max(2 * LargestIndexCount, 6 * ReservedVertices);
+    internal int ReservedIndices => Math.Max(2 * LargestIndexCount, 12 * ReservedVertices);
 
     /// <summary>Memory reserved at start for the samples of chunks the player changes.</summary>
     public const long ReservedChunkBytes = 48L << 20;

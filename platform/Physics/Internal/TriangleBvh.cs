@@ -67,6 +67,19 @@ internal sealed class TriangleBvh
         Array.Resize(ref _v0, triangles); Array.Resize(ref _e1, triangles); Array.Resize(ref _e2, triangles); Array.Resize(ref _source, triangles);
     }
 
+    /// <summary>Grows the calling thread's build scratch to <paramref name="triangles"/> triangles.</summary>
+    public static void ReserveScratch(int triangles)
+    {
+        var s = t_scratch ??= new Scratch();
+        Fit(ref s.Cent, triangles); Fit(ref s.Order, triangles);
+        Fit(ref s.Codes, triangles); Fit(ref s.CodesTmp, triangles); Fit(ref s.Idx, triangles); Fit(ref s.IdxTmp, triangles);
+
+        static void Fit<T>(ref T[] a, int n)
+        {
+            if (a.Length < n) a = new T[n];
+        }
+    }
+
     /// <summary>Builds from vertices and a triangle index list. Triangles with bad indices or non-finite corners are left out.</summary>
     public void Build(ReadOnlySpan<SN.Vector3> vertices, ReadOnlySpan<int> indices)
     {

@@ -42,6 +42,8 @@ public sealed class EditQueue : IDisposable
     readonly List<int> _touched = new(32);
     readonly List<Result> _batch = new(32);
     int _bufferVertices, _bufferIndices;
+    // Triangles the worker's tree-building scratch has room for.
+    int _scratchTriangles;
 
     /// <summary>Called on the worker thread after a request's results are ready.</summary>
     public Action? ResultsReady;
@@ -133,6 +135,7 @@ public sealed class EditQueue : IDisposable
         while (true)
         {
             Request req;
+            int wantTriangles;
             lock (_gate)
             {
                 while (_count == 0 && !_stop) Monitor.Wait(_gate);
@@ -142,6 +145,12 @@ public sealed class EditQueue : IDisposable
                 _head = (_head + 1) % Capacity;
                 _count--;
                 _busy = true;
+                wantTriangles = _bufferIndices / 3;
+            }
+            if (wantTriangles > _scratchTriangles)
+            {
+                Strata.Physics.MeshCollisionData.ReserveBuildScratch(wantTriangles);
+                _scratchTriangles = wantTriangles;
             }
             _batch.Clear();
             try
