@@ -21,6 +21,10 @@ public sealed class DiggerSystem : Behaviour
     Chunk?[] _chunks = Array.Empty<Chunk?>();
     readonly List<int> _touched = new(32);
     ChunkMeshBuffer _buffer = new();
+    // Chunk objects made inactive at start, taken by chunks that first get a surface later.
+    readonly Stack<Chunk> _spareChunks = new();
+    /// <summary>Chunk objects made ahead at start for the chunks digging or building first gives a surface.</summary>
+    public const int SpareChunkObjects = 32;
 
     /// <summary>Mesh arrays the chunks give back when they reshape, lent to the next that grow.</summary>
     public MeshArrayPool MeshArrays { get; } = new();
@@ -93,7 +97,10 @@ public sealed class DiggerSystem : Behaviour
     {
         foreach (var c in _chunks)
             if (IsAlive(c)) Destroy(c!.GameObject);
+        foreach (var c in _spareChunks)
+            if (IsAlive(c)) Destroy(c.GameObject);
         _chunks = Array.Empty<Chunk?>();
+        _spareChunks.Clear();
     }
 
     /// <summary>Folder of this system's chunk files.</summary>
@@ -171,6 +178,7 @@ public sealed class DiggerSystem : Behaviour
             }
         }
         ReserveMeshArrays();
+        for (int i = 0; i < SpareChunkObjects; i++) _spareChunks.Push(NewChunkObject(spare: true));
         _buffer.Reserve(ReservedVertices, ReservedIndices);
         Strata.Physics.MeshCollisionData.ReserveBuildScratch(ReservedIndices / 3);
         return true;
@@ -276,11 +284,27 @@ public sealed class DiggerSystem : Behaviour
     {
         var grid = Voxels!.Grid;
         grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
-        var go = new GameObject($"Chunk {cx} {cy} {cz}")
+        var chunk = _spareChunks.Count > 0 && IsAlive(_spareChunks.Peek()) ? _spareChunks.Pop() : NewChunkObject(spare: false);
+        var go = chunk.GameObject;
+        go.Name = $"Chunk {cx} {cy} {cz}";
+        chunk.Coordinates = new Vector3Int(cx, cy, cz);
+        chunk.MeshIndex = meshIndex;
+        chunk.Mesh.Name = go.Name;
+        if (go.GetComponent<MeshRenderer>() is { } renderer) renderer.Material = Material;
+        // A spare wakes here: listed for drawing and physics only from now.
+        go.SetActive(true);
+        return chunk;
+    }
+
+    // A chunk object under the terrain; a spare one is inactive before its components are added, so none wakes yet.
+    Chunk NewChunkObject(bool spare)
+    {
+        var go = new GameObject("Chunk")
         {
             Layer = Chunk.TerrainLayer,
             Tag = Chunk.TerrainTag,
         };
+        if (spare) go.SetActive(false);
         go.Transform.SetParent(Terrain!.Transform, false);
         go.Transform.LocalPosition = Vector3.zero;
         go.Transform.LocalRotation = Quaternion.identity;
@@ -288,9 +312,6 @@ public sealed class DiggerSystem : Behaviour
         var chunk = go.AddComponent<Chunk>();
         chunk.Terrain = Terrain;
         chunk.DiggerSystem = this;
-        chunk.Coordinates = new Vector3Int(cx, cy, cz);
-        chunk.MeshIndex = meshIndex;
-        chunk.Mesh.Name = go.Name;
         go.AddComponent<MeshFilter>().Mesh = chunk.Mesh;
         go.AddComponent<MeshRenderer>().Material = Material;
         chunk.ColliderHook = ChunkColliders.Create(chunk);
