@@ -18,6 +18,37 @@ public static class DigFigures
 {
     const int Rounds = 3;
 
+    /// <summary>
+    /// A stroke made piece by piece as the system makes it (the bridge's rays and checks left out): the
+    /// edit, the bench's mesh buffers grown to the chunks touched, the meshes, putting them on the chunks,
+    /// the colliders; a mark (a clock or an allocation counter) is taken before and after each piece.
+    /// </summary>
+    sealed class PieceStroke(DiggerSystem system)
+    {
+        public const int Marks = 6;
+        readonly VoxelTerrain _voxels = system.Voxels!;
+        readonly List<Chunk> _pending = new(64);
+        readonly List<ChunkMeshBuffer> _buffers = new();
+        public readonly List<int> Touched = new(64);
+
+        public void Run(VoxelEdit e, Func<long> mark, Span<long> marks)
+        {
+            Touched.Clear(); _pending.Clear();
+            marks[0] = mark();
+            _voxels.Edit(e, _voxels.Scratch, Touched);
+            marks[1] = mark();
+            while (_buffers.Count < Touched.Count) _buffers.Add(new ChunkMeshBuffer());
+            marks[2] = mark();
+            for (int k = 0; k < Touched.Count; k++) _voxels.Mesh(Touched[k], _voxels.Mesher, _buffers[k]);
+            marks[3] = mark();
+            for (int k = 0; k < Touched.Count; k++) system.ApplyMesh(Touched[k], _buffers[k], _pending);
+            marks[4] = mark();
+            foreach (var c in _pending) c.RebuildCollider();
+            marks[5] = mark();
+        }
+    }
+
+
     public static void Run(string[] args)
     {
         string what = args.Length > 0 ? args[0] : "all";
@@ -112,10 +143,8 @@ public static class DigFigures
 
         // Phases: the same strokes made piece by piece (the bridge's rays and checks are left out).
         var system = scene.System;
-        var voxels = system.Voxels!;
-        var touched = new List<int>(64);
-        var pending = new List<Chunk>(64);
-        var buffers = new List<ChunkMeshBuffer>();
+        var stroke = new PieceStroke(system);
+        Span<long> t = stackalloc long[PieceStroke.Marks];
         var edit = new List<double>(); var mesh = new List<double>(); var put = new List<double>(); var coll = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
@@ -124,21 +153,11 @@ public static class DigFigures
             {
                 var local = system.ToLocal(scene.HitPoint(i));
                 var e = new VoxelEdit { Center = local, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = scene.Bridge.opacity, Size = size, StalagmiteHeight = 8f };
-                touched.Clear(); pending.Clear();
-                long t0 = Stopwatch.GetTimestamp();
-                voxels.Edit(e, voxels.Scratch, touched);
-                long t1 = Stopwatch.GetTimestamp();
-                while (buffers.Count < touched.Count) buffers.Add(new ChunkMeshBuffer());
-                for (int k = 0; k < touched.Count; k++) voxels.Mesh(touched[k], voxels.Mesher, buffers[k]);
-                long t2 = Stopwatch.GetTimestamp();
-                for (int k = 0; k < touched.Count; k++) system.ApplyMesh(touched[k], buffers[k], pending);
-                long t3 = Stopwatch.GetTimestamp();
-                foreach (var c in pending) c.RebuildCollider();
-                long t4 = Stopwatch.GetTimestamp();
+                stroke.Run(e, Stopwatch.GetTimestamp, t);
                 if (round > 0 || i >= 20)
                 {
-                    edit.Add(Ms(t1 - t0)); mesh.Add(Ms(t2 - t1)); put.Add(Ms(t3 - t2)); coll.Add(Ms(t4 - t3));
-                    chunks.Add(touched.Count);
+                    edit.Add(Ms(t[1] - t[0])); mesh.Add(Ms(t[3] - t[1])); put.Add(Ms(t[4] - t[3])); coll.Add(Ms(t[5] - t[4]));
+                    chunks.Add(stroke.Touched.Count);
                 }
             }
         }
@@ -165,9 +184,8 @@ public static class DigFigures
         using var scene = new GameSceneRig();
         var system = scene.System;
         var voxels = system.Voxels!;
-        var touched = new List<int>(64);
-        var pending = new List<Chunk>(64);
-        var buffers = new List<ChunkMeshBuffer>();
+        var stroke = new PieceStroke(system);
+        Span<long> a = stackalloc long[PieceStroke.Marks];
         var grid = voxels.Grid;
         Console.WriteLine($"reserved: storage of {grid.FreeChunkCount + grid.StoredChunkCount} of {grid.StoreCount} chunks ({(grid.FreeChunkCount + grid.StoredChunkCount) * grid.ChunkBytes / 1048576.0:0.0} MB, " +
             $"{grid.Layers} layers), untouched cache {grid.CacheBytesReserved / 1048576.0:0.0} MB; spare mesh arrays {system.MeshArrays.ShelvedBytes / 1048576.0:0.0} MB " +
@@ -180,19 +198,9 @@ public static class DigFigures
             for (int i = 0; i < scene.Targets.Count; i++)
             {
                 var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
-                touched.Clear(); pending.Clear();
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                voxels.Edit(e, voxels.Scratch, touched);
-                long a1 = GC.GetAllocatedBytesForCurrentThread();
-                while (buffers.Count < touched.Count) buffers.Add(new ChunkMeshBuffer());
-                long a1b = GC.GetAllocatedBytesForCurrentThread();
-                for (int k = 0; k < touched.Count; k++) voxels.Mesh(touched[k], voxels.Mesher, buffers[k]);
-                long a2 = GC.GetAllocatedBytesForCurrentThread();
-                for (int k = 0; k < touched.Count; k++) system.ApplyMesh(touched[k], buffers[k], pending);
-                long a3 = GC.GetAllocatedBytesForCurrentThread();
-                foreach (var c in pending) c.RebuildCollider();
-                long a4 = GC.GetAllocatedBytesForCurrentThread();
-                edit += a1 - a0; mesh += a2 - a1b; put += a3 - a2; coll += a4 - a3;
+                stroke.Run(e, GC.GetAllocatedBytesForCurrentThread, a);
+                // the bench's own buffers growing (between marks 1 and 2) are left out
+                edit += a[1] - a[0]; mesh += a[3] - a[2]; put += a[4] - a[3]; coll += a[5] - a[4];
             }
             double n = scene.Targets.Count;
             Console.WriteLine($"size {size}, round {round}: B per stroke: edit {edit / n:0}, mesh {mesh / n:0}, put on chunks {put / n:0}, colliders {coll / n:0}");
