@@ -330,7 +330,11 @@ public sealed class MeshCollider : PhysicsCollider
     [SerializeField] private Mesh? _mesh;
 
     internal MeshProxy? MeshProxy;
+    // Made with the collider and kept across leaving and joining the world, so joining makes none.
+    private readonly MeshProxy _proxy;
     internal int BuiltVersion;
+
+    public MeshCollider() => _proxy = new MeshProxy(this);
     internal Mesh? BuiltMesh;
 
     public Mesh? SharedMesh
@@ -383,7 +387,8 @@ public sealed class MeshCollider : PhysicsCollider
 
     internal override void AddToWorld(Jitter2.World world)
     {
-        MeshProxy = new MeshProxy(this);
+        _proxy.Reset();
+        MeshProxy = _proxy;
         SetAttachedBody(null);
         PhysicsWorld.Current.RebuildMesh(this);
     }

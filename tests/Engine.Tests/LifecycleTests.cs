@@ -82,6 +82,57 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void Objects_switched_inside_another_activation_wake_and_sleep_in_order_without_disturbing_it()
+    {
+        // b's switcher, woken by a's activation, switches c (with a child) on and a off while that activation is still being walked
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        var cc = new GameObject("cc");
+        cc.Transform.SetParent(c.Transform, false);
+        b.Transform.SetParent(a.Transform, false);
+        a.SetActive(false);
+        c.SetActive(false);
+        a.AddComponent<Recorder>();
+        var switcher = b.AddComponent<Switcher>();
+        switcher.Target = c;
+        switcher.Other = a;
+        b.AddComponent<Recorder>();
+        c.AddComponent<Recorder>();
+        cc.AddComponent<Recorder>();
+
+        a.SetActive(true);
+        // b went dark again before its turn to wake came, so it has not woken
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "c.Awake", "c.OnEnable", "cc.Awake", "cc.OnEnable", "a.OnDisable" }, Recorder.Journal);
+        Assert.True(c.ActiveInHierarchy && cc.ActiveInHierarchy);
+        Assert.False(a.ActiveInHierarchy || b.ActiveInHierarchy);
+
+        // now switching d on from inside the walk of a's components: the walk goes on to b's recorder
+        var d = new GameObject("d");
+        d.SetActive(false);
+        d.AddComponent<Recorder>();
+        Recorder.Journal.Clear();
+        switcher.Other = null;
+        switcher.Target = d;
+        a.SetActive(true);
+        Assert.Equal(new[] { "a.OnEnable", "b.Awake", "b.OnEnable", "d.Awake", "d.OnEnable" }, Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        c.SetActive(false);
+        Assert.Equal(new[] { "c.OnDisable", "cc.OnDisable" }, Recorder.Journal);
+    }
+
+    public class Switcher : Behaviour
+    {
+        public GameObject? Target, Other;
+        protected override void OnEnable()
+        {
+            Target?.SetActive(true);
+            Other?.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Disabling_inside_update_stops_further_frame_calls()
     {
         var r = new GameObject("x").AddComponent<SelfDisabler>();

@@ -105,6 +105,32 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void A_mesh_collider_switched_off_and_on_again_is_met_where_its_mesh_now_lies()
+    {
+        var (go, mc) = MeshObject("grid", Grid(8));
+        var first = new Vector3(3.2f, 10f, 5.3f);
+        Assert.True(Physics.Raycast(first, Vector3.down, 20f));
+        for (int round = 1; round <= 3; round++)
+        {
+            go.SetActive(false);
+            Assert.False(Physics.Raycast(first, Vector3.down, 20f));
+            // a new mesh while out of the world, elsewhere and higher
+            float x0 = 20f * round;
+            mc.SharedMesh = Grid(4, y: round, x0: x0);
+            go.SetActive(true);
+            Assert.Equal(32, mc.TriangleCount);
+            Assert.False(Physics.Raycast(first, Vector3.down, 20f));
+            Assert.True(Physics.Raycast(new Vector3(x0 + 1.2f, 10f, 1.3f), Vector3.down, out var hit, 20f));
+            Assert.Equal(10f - round, hit.Distance, 3);
+            Assert.Same(mc, hit.Collider);
+        }
+        // and bodies rest on it
+        var (ball, _) = Body<SphereCollider>("ball", new Vector3(62f, 6f, 2f), c => c.Radius = 0.5f);
+        Steps(150);
+        Assert.Equal(3.5f, ball.Transform.Position.y, 1);
+    }
+
+    [Fact]
     public void A_query_made_while_another_runs_leaves_the_outer_one_its_mask_reach_and_triangle()
     {
         MeshObject("grid", Grid(8));

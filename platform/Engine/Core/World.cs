@@ -84,10 +84,12 @@ internal static class World
         if (--_batchDepth > 0) return;
         while (BatchAwake.Count > 0)
         {
-            var list = BatchAwake.ToArray();
+            var list = RentComponents();
+            list.AddRange(BatchAwake);
             BatchAwake.Clear();
-            Array.Sort(list, CompareOrder);
-            foreach (var c in list) Wake(c);
+            list.Sort(CompareOrder);
+            try { foreach (var c in list) Wake(c); }
+            finally { list.Clear(); ComponentStock.Push(list); }
         }
     }
 
@@ -159,36 +161,58 @@ internal static class World
     internal static void RefreshActive(GameObject go)
     {
         bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCached;
-        var changed = new List<(GameObject, bool)>();
-        Recompute(go, parentActive, changed);
-        if (changed.Count == 0) return;
-        bool anyNowActive = changed.Exists(c => c.Item2);
-        if (anyNowActive) BeginBatch();
-        foreach (var (obj, nowActive) in changed)
+        // Callbacks below may switch other objects, so each call takes its own lists from a small stock.
+        var changed = RentChanged();
+        var components = RentComponents();
+        try
         {
-            if (obj.IsAsset) continue;
-            foreach (var c in obj.ComponentList.ToArray())
+            Recompute(go, parentActive, changed);
+            if (changed.Count == 0) return;
+            bool anyNowActive = false;
+            foreach (var (_, now) in changed) anyNowActive |= now;
+            if (anyNowActive) BeginBatch();
+            foreach (var (obj, nowActive) in changed)
             {
-                if (c.IsDestroyed || c.IsDestroyPending) continue;
-                if (nowActive)
+                if (obj.IsAsset) continue;
+                components.Clear();
+                components.AddRange(obj.ComponentList);
+                foreach (var c in components)
                 {
-                    if (!c.Awoken) { if (_batchDepth > 0) BatchAwake.Add(c); else Wake(c); }
-                    else if (c is Behaviour b) { if (b.Enabled) EnableBehaviour(b); }
-                    else c.InternalActivate();
-                }
-                else
-                {
-                    if (c is Behaviour b)
+                    if (c.IsDestroyed || c.IsDestroyPending) continue;
+                    if (nowActive)
                     {
-                        DisableBehaviour(b);
-                        Routines.StopAll(b);
+                        if (!c.Awoken) { if (_batchDepth > 0) BatchAwake.Add(c); else Wake(c); }
+                        else if (c is Behaviour b) { if (b.Enabled) EnableBehaviour(b); }
+                        else c.InternalActivate();
                     }
-                    else if (c.Awoken) c.InternalDeactivate();
+                    else
+                    {
+                        if (c is Behaviour b)
+                        {
+                            DisableBehaviour(b);
+                            Routines.StopAll(b);
+                        }
+                        else if (c.Awoken) c.InternalDeactivate();
+                    }
                 }
             }
+            if (anyNowActive) EndBatch();
         }
-        if (anyNowActive) EndBatch();
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            ChangedStock.Push(changed);
+            ComponentStock.Push(components);
+        }
     }
+
+    private static readonly Stack<List<(GameObject, bool)>> ChangedStock = new();
+    private static readonly Stack<List<Component>> ComponentStock = new();
+    private static readonly Stack<List<Behaviour>> StartStock = new();
+
+    private static List<(GameObject, bool)> RentChanged() => ChangedStock.TryPop(out var l) ? l : new List<(GameObject, bool)>(16);
+    private static List<Component> RentComponents() => ComponentStock.TryPop(out var l) ? l : new List<Component>(8);
 
     /// <summary>Sets the cached active flags of a fresh clone and wakes what is active.</summary>
     internal static void RefreshActiveForClone(GameObject root)
@@ -230,18 +254,23 @@ internal static class World
     {
         while (PendingStart.Count > 0)
         {
-            var list = PendingStart.ToArray();
+            var list = StartStock.TryPop(out var l) ? l : new List<Behaviour>(16);
+            list.AddRange(PendingStart);
             PendingStart.Clear();
-            Array.Sort(list, CompareOrder);
-            foreach (var b in list)
+            list.Sort(CompareOrder);
+            try
             {
-                b.StartQueued = false;
-                if (b.Started || b.IsDestroyed || b.IsDestroyPending) continue;
-                if (!b.CallbacksEnabled) continue; // disabled before its first frame: starts when enabled again
-                b.Started = true;
-                b.CallStart();
-                if (b.CallbacksEnabled && !b.IsDestroyed && !b.IsDestroyPending) AddToFrameLists(b);
+                foreach (var b in list)
+                {
+                    b.StartQueued = false;
+                    if (b.Started || b.IsDestroyed || b.IsDestroyPending) continue;
+                    if (!b.CallbacksEnabled) continue; // disabled before its first frame: starts when enabled again
+                    b.Started = true;
+                    b.CallStart();
+                    if (b.CallbacksEnabled && !b.IsDestroyed && !b.IsDestroyPending) AddToFrameLists(b);
+                }
             }
+            finally { list.Clear(); StartStock.Push(list); }
         }
     }
 

@@ -22,6 +22,18 @@ internal sealed class MeshProxy : IDynamicTreeProxy, IRayCastable
 
     public MeshProxy(MeshCollider collider) { Collider = collider; }
 
+    /// <summary>Forgets the place it had in a world (its tree is kept, to be built again), before joining one.</summary>
+    public void Reset()
+    {
+        ToWorld = ToLocal = SN.Matrix4x4.Identity;
+        Serial = 0;
+        InTree = false;
+        LastTriangle = -1;
+        QueryMaxLambda = 0f;
+        SetIndex = -1;
+        WorldBoundingBox = default;
+    }
+
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;

@@ -102,9 +102,9 @@ internal sealed class TriangleBvh
 
         _count = n;
         _nodeCount = 0;
-        Grow(ref _nodes, Math.Max(1, 2 * n));
-        Grow(ref _v0, n); Grow(ref _e1, n); Grow(ref _e2, n); Grow(ref _source, n);
         if (n == 0) return;
+        Grow(ref _nodes, 2 * n);
+        Grow(ref _v0, n); Grow(ref _e1, n); Grow(ref _e2, n); Grow(ref _source, n);
 
         // sort the triangles along a Morton curve through their centres (10 bits an axis)
         // one scale for all axes: cubic cells, so a flat chunk is split across its breadth first
