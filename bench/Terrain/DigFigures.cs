@@ -11,7 +11,7 @@ namespace DeepMine.Bench;
 /// <summary>
 /// Quick figures of the dig path without the benchmark framework, medians of single strokes timed one by
 /// one: <c>dotnet run -c Release --project bench -- figures [stroke|async|mesher|level|all]</c>;
-/// <c>figures alloc [size]</c> splits the allocations of fresh-ground strokes by phase.
+/// <c>figures alloc [sizes]</c> splits the allocations of fresh-ground strokes by phase.
 /// Pin it (<c>taskset -c N</c>) on a shared machine and compare runs made back to back.
 /// </summary>
 public static class DigFigures
@@ -20,7 +20,7 @@ public static class DigFigures
 
     /// <summary>
     /// A stroke made piece by piece as the system makes it (the bridge's rays and checks left out): the
-    /// edit, the bench's mesh buffers grown to the chunks touched, the meshes, putting them on the chunks,
+    /// edit, the bench's mesh buffers made for the chunks touched, the meshes, putting them on the chunks,
     /// the colliders; a mark (a clock or an allocation counter) is taken before and after each piece.
     /// </summary>
     sealed class PieceStroke(DiggerSystem system)
@@ -37,7 +37,12 @@ public static class DigFigures
             marks[0] = mark();
             _voxels.Edit(e, _voxels.Scratch, Touched);
             marks[1] = mark();
-            while (_buffers.Count < Touched.Count) _buffers.Add(new ChunkMeshBuffer());
+            while (_buffers.Count < Touched.Count)
+            {
+                var b = new ChunkMeshBuffer();
+                b.Reserve(system.ReservedVertices, system.ReservedIndices);
+                _buffers.Add(b);
+            }
             marks[2] = mark();
             for (int k = 0; k < Touched.Count; k++) _voxels.Mesh(Touched[k], _voxels.Mesher, _buffers[k]);
             marks[3] = mark();
@@ -54,6 +59,18 @@ public static class DigFigures
         string what = args.Length > 0 ? args[0] : "all";
         if (what == "hash") { Hashes(); return; }
         if (what == "probe") { Probe(); return; }
+        if (what == "first") { FirstStrokeFigures(); return; }
+        if (what == "cold")
+        {
+            // Two silent passes first, so the runtime has compiled the hot code at its full tier.
+            var shown = Console.Out;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                Console.SetOut(pass < 2 ? TextWriter.Null : shown);
+                foreach (var a in args.Skip(1).DefaultIfEmpty("4")) ColdFigures(float.Parse(a, System.Globalization.CultureInfo.InvariantCulture));
+            }
+            return;
+        }
         if (what == "mesher-loop")
         {
             // For instruction counters: the 128³ volume meshed a given number of times.
@@ -65,7 +82,11 @@ public static class DigFigures
                 for (int i = 0; i < vol.Grid.MeshCount; i++) m.Build(vol.Grid, i, vol.Kind, o);
             return;
         }
-        if (what == "alloc") { AllocationFigures(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4f); return; }
+        if (what == "alloc")
+        {
+            AllocationFigures(args.Length > 1 ? args.Skip(1).Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : new[] { 1f, 2f, 4f, 8f });
+            return;
+        }
         if (what == "strokes-only")
         {
             // For profilers: size-4 synchronous strokes through the bridge for a while.
@@ -126,6 +147,8 @@ public static class DigFigures
                 long t1 = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 if (round > 0 || i >= 20) { total.Add(Ms(t1 - t0)); allocated += a1 - a0; strokes++; }
+                // What a frame between strokes does in the game: refill the reserves strokes took from.
+                scene.Master.TopUpReserves();
             }
         }
         var modify = new List<double>();
@@ -176,10 +199,13 @@ public static class DigFigures
     }
 
     /// <summary>
-    /// Bytes allocated per stroke on fresh ground by phase, round by round: the first round digs each
-    /// spot for the first time; the next ones dig the same spots again after the ground is reset.
+    /// Bytes allocated per stroke on fresh ground by phase, round by round, for each brush size in turn
+    /// in one scene (as a player's shovel grows): the first round digs each spot for the first time
+    /// (chunks get their first surface and wake spare objects); the next ones dig the same spots again
+    /// after the ground is reset. What a frame does between strokes (refilling the reserves) is done
+    /// between them and not counted, and so are the bench's own mesh buffers being made.
     /// </summary>
-    static void AllocationFigures(float size)
+    static void AllocationFigures(float[] sizes)
     {
         using var scene = new GameSceneRig();
         var system = scene.System;
@@ -187,24 +213,88 @@ public static class DigFigures
         var stroke = new PieceStroke(system);
         Span<long> a = stackalloc long[PieceStroke.Marks];
         var grid = voxels.Grid;
-        Console.WriteLine($"reserved: storage of {grid.FreeChunkCount + grid.StoredChunkCount} of {grid.StoreCount} chunks ({(grid.FreeChunkCount + grid.StoredChunkCount) * grid.ChunkBytes / 1048576.0:0.0} MB, " +
-            $"{grid.Layers} layers), untouched cache {grid.CacheBytesReserved / 1048576.0:0.0} MB; spare mesh arrays {system.MeshArrays.ShelvedBytes / 1048576.0:0.0} MB " +
+        int held = grid.FreeChunkCount + grid.StoredChunkCount + grid.UntouchedAheadCount;
+        Console.WriteLine($"reserved: storage of {held} of {grid.StoreCount} chunks ({held * grid.ChunkBytes / 1048576.0:0.0} MB, {grid.Layers} layers; " +
+            $"{grid.UntouchedAheadCount} holding untouched samples computed at start), untouched cache {grid.CacheBytesReserved / 1048576.0:0.0} MB; spare mesh arrays {system.MeshArrays.ShelvedBytes / 1048576.0:0.0} MB " +
             $"beside {MeshBytes(system) / 1048576.0:0.0} MB in the chunks' meshes; " +
-            $"{voxels.Collisions.Shelved.Trees} spare collider trees with room for {voxels.Collisions.Shelved.Triangles} triangles, beside {system.Chunks.Sum(c => c?.IndexCount / 3 ?? 0)} in the chunks");
-        for (int round = 0; round < Rounds; round++)
-        {
-            scene.Fresh();
-            long edit = 0, mesh = 0, put = 0, coll = 0;
-            for (int i = 0; i < scene.Targets.Count; i++)
+            $"{voxels.Collisions.Shelved.Trees} spare collider trees with room for {voxels.Collisions.Shelved.Triangles} triangles, beside {system.Chunks.Sum(c => c?.IndexCount / 3 ?? 0)} in the chunks; " +
+            $"{system.SpareChunkCount} spare chunk objects");
+        foreach (float size in sizes)
+            for (int round = 0; round < Rounds; round++)
             {
-                var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
-                stroke.Run(e, GC.GetAllocatedBytesForCurrentThread, a);
-                // the bench's own buffers growing (between marks 1 and 2) are left out
-                edit += a[1] - a[0]; mesh += a[3] - a[2]; put += a[4] - a[3]; coll += a[5] - a[4];
+                scene.Fresh();
+                long edit = 0, mesh = 0, put = 0, coll = 0;
+                int allocating = 0, woken = 0;
+                for (int i = 0; i < scene.Targets.Count; i++)
+                {
+                    var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+                    int spares = system.SpareChunkCount;
+                    stroke.Run(e, GC.GetAllocatedBytesForCurrentThread, a);
+                    woken += spares - system.SpareChunkCount;
+                    if (a[1] - a[0] + a[5] - a[2] > 0) allocating++;
+                    edit += a[1] - a[0]; mesh += a[3] - a[2]; put += a[4] - a[3]; coll += a[5] - a[4];
+                    scene.Master.TopUpReserves();
+                }
+                double n = scene.Targets.Count;
+                Console.WriteLine($"size {size}, round {round}: B per stroke: edit {edit / n:0}, mesh {mesh / n:0}, put on chunks {put / n:0}, colliders {coll / n:0}; " +
+                    $"{allocating} of {scene.Targets.Count} strokes allocated; {woken} spare chunk objects woken");
             }
-            double n = scene.Targets.Count;
-            Console.WriteLine($"size {size}, round {round}: B per stroke: edit {edit / n:0}, mesh {mesh / n:0}, put on chunks {put / n:0}, colliders {coll / n:0}");
+    }
+
+    /// <summary>
+    /// The first stroke of a new scene, synchronous and asynchronous: main-thread time and bytes on all
+    /// threads. Its time includes code the runtime has not compiled at its full tier yet (the game's
+    /// first stroke comes seconds after the start, the bench's right after it); its bytes show what a
+    /// first stroke still makes.
+    /// </summary>
+    static void FirstStrokeFigures()
+    {
+        Span<long> t = stackalloc long[5];
+        foreach (bool async in new[] { false, true })
+        {
+            var ms = new List<double>(); var bytes = new List<double>();
+            for (int run = 0; run < 5; run++)
+            {
+                using var scene = new GameSceneRig();
+                scene.Bridge.size = 4f;
+                scene.Bridge.editAsynchronously = async;
+                scene.AimAt(0);
+                long allocated = BridgeStroke(scene, t);
+                ms.Add(Ms(t[1] - t[0] + t[4] - t[2])); bytes.Add(allocated);
+            }
+            Console.WriteLine($"first {(async ? "asynchronous" : "synchronous")} stroke of a new scene, size 4: {Median(ms):0.000} ms on the main thread, {Median(bytes):0} B allocated on all threads (medians of 5 scenes)");
         }
+    }
+
+    /// <summary>
+    /// Strokes on ground not read since the scene started, as a player meets it: a new scene, each target
+    /// dug once, then a shaft dug straight down from the first target. Median, 95th percentile and worst.
+    /// </summary>
+    static void ColdFigures(float size)
+    {
+        using var scene = new GameSceneRig();
+        var system = scene.System;
+        var stroke = new PieceStroke(system);
+        Span<long> t = stackalloc long[PieceStroke.Marks];
+        var spots = new List<double>(); var mesh = new List<double>(); var edit = new List<double>();
+        for (int i = 0; i < scene.Targets.Count; i++)
+        {
+            var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+            stroke.Run(e, Stopwatch.GetTimestamp, t);
+            spots.Add(Ms(t[5] - t[0] - (t[2] - t[1]))); edit.Add(Ms(t[1] - t[0])); mesh.Add(Ms(t[3] - t[2]));
+            scene.Master.TopUpReserves();
+        }
+        var shaft = new List<double>();
+        var top = system.ToLocal(scene.HitPoint(0));
+        for (int k = 0; k < 40; k++)
+        {
+            var e = new VoxelEdit { Center = top - new System.Numerics.Vector3(0f, k * size * 0.5f, 0f), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+            stroke.Run(e, Stopwatch.GetTimestamp, t);
+            shaft.Add(Ms(t[5] - t[0] - (t[2] - t[1])));
+            scene.Master.TopUpReserves();
+        }
+        static string Spread(List<double> v) { var s = v.OrderBy(x => x).ToList(); return $"median {s[s.Count / 2]:0.000}, p95 {s[(int)(s.Count * 0.95)]:0.000}, worst {s[^1]:0.000} ms"; }
+        Console.WriteLine($"cold strokes size {size}, {spots.Count} spots each dug once in a new scene: {Spread(spots)} (edit {Spread(edit)}; mesh {Spread(mesh)}); a shaft of {shaft.Count} strokes down: {Spread(shaft)}");
     }
 
     static long MeshBytes(DiggerSystem system)
@@ -220,6 +310,26 @@ public static class DigFigures
         return b;
     }
 
+    /// <summary>
+    /// One stroke through the bridge, then what frames do with it: marks before the stroke, after it,
+    /// after the worker's part, after the meshes are put on the chunks and after the colliders. Returns
+    /// the bytes allocated on all threads.
+    /// </summary>
+    static long BridgeStroke(GameSceneRig scene, Span<long> t)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        t[0] = Stopwatch.GetTimestamp();
+        scene.Bridge.Digger();
+        t[1] = Stopwatch.GetTimestamp();
+        scene.Master.WaitForWorker();
+        t[2] = Stopwatch.GetTimestamp();
+        scene.Master.ApplyFinished();
+        t[3] = Stopwatch.GetTimestamp();
+        scene.Master.Drain();
+        t[4] = Stopwatch.GetTimestamp();
+        return GC.GetTotalAllocatedBytes(true) - before;
+    }
+
     /// <summary>The main thread's share of an asynchronous stroke: the request, the meshes put on the chunks, the colliders.</summary>
     static void AsyncFigures(GameSceneRig scene, float size)
     {
@@ -228,27 +338,20 @@ public static class DigFigures
         scene.Bridge.editAsynchronously = true;
         long allocated = 0;
         int strokes = 0;
+        Span<long> t = stackalloc long[5];
         for (int round = 0; round < Rounds; round++)
         {
             scene.Fresh();
             for (int i = 0; i < scene.Targets.Count; i++)
             {
                 scene.AimAt(i);
-                long before = GC.GetTotalAllocatedBytes(true);
-                long t0 = Stopwatch.GetTimestamp();
-                scene.Bridge.Digger();
-                long t1 = Stopwatch.GetTimestamp();
-                scene.Master.WaitForWorker();
-                long t2 = Stopwatch.GetTimestamp();
-                scene.Master.ApplyFinished();
-                long t3 = Stopwatch.GetTimestamp();
-                scene.Master.Drain();
-                long t4 = Stopwatch.GetTimestamp();
-                long after = GC.GetTotalAllocatedBytes(true);
+                long bytes = BridgeStroke(scene, t);
+                long t0 = t[0], t1 = t[1], t2 = t[2], t3 = t[3], t4 = t[4];
+                scene.Master.TopUpReserves();
                 if (round > 0 || i >= 20)
                 {
                     enqueue.Add(Ms(t1 - t0)); apply.Add(Ms(t3 - t2)); coll.Add(Ms(t4 - t3)); share.Add(Ms(t1 - t0 + t4 - t2));
-                    allocated += after - before; strokes++;
+                    allocated += bytes; strokes++;
                 }
             }
         }
@@ -278,7 +381,17 @@ public static class DigFigures
             for (int i = 0; i < buffers.Length; i++) mesher.Build(grid, i, voxels.Kind, buffers[i]);
             one.Add(Ms(Stopwatch.GetTimestamp() - t0));
         }
-        Console.WriteLine($"whole level {grid.CellsX}x{grid.CellsY}x{grid.CellsZ} cells, {grid.MeshCount} chunks: {Median(all):0.0} ms on {Environment.ProcessorCount} cores, {Median(one):0.0} ms on one thread");
+        // What a start does first: the untouched samples of every chunk computed into the reserved storage.
+        var ahead = new List<double>();
+        for (int r = 0; r < 5; r++)
+        {
+            var fresh = new VoxelGrid(grid.Untouched, grid.Extent, grid.N);
+            long t0 = Stopwatch.GetTimestamp();
+            fresh.Reserve(fresh.StoreCount);
+            ahead.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        Console.WriteLine($"whole level {grid.CellsX}x{grid.CellsY}x{grid.CellsZ} cells, {grid.MeshCount} chunks: meshed in {Median(all):0.0} ms on {Environment.ProcessorCount} cores, {Median(one):0.0} ms on one thread; " +
+            $"before that its untouched samples computed and stored in {Median(ahead):0.0} ms on {Environment.ProcessorCount} cores (storage made included)");
     }
 
     /// <summary>Checksums of every chunk mesh of the noisy spheres and of the game level before and after some strokes, to compare two builds.</summary>

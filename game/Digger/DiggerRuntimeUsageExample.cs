@@ -89,12 +89,15 @@ namespace Digger
             return true;
         }
 
-        /// <summary>A crater of size 9 on the terrain below the point.</summary>
+        /// <summary>Brush size of the dynamite's crater, the largest the game digs with.</summary>
+        public const float BoomSize = 9f;
+
+        /// <summary>A crater of <see cref="BoomSize"/> on the terrain below the point.</summary>
         public void Boom(Vector3 position)
         {
             if (diggerMasterRuntime == null) return;
             if (!Physics.Raycast(position + new Vector3(0f, 10f, 0f), Vector3.down, out var below, 100f, TerrainMask)) return;
-            Modify(below.Point, 9f);
+            Modify(below.Point, BoomSize);
         }
 
         private void Modify(Vector3 point, float brushSize)

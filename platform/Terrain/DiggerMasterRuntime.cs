@@ -30,10 +30,16 @@ public sealed class DiggerMasterRuntime : Behaviour
     /// <summary>The package's data folder: the persistent data path with "DiggerData".</summary>
     public static string DataRoot => Path.Combine(Application.PersistentDataPath, DataFolderName);
 
-    /// <summary>Requests the asynchronous queue holds before it refuses more; fixed once the first is queued.</summary>
+    /// <summary>Requests the asynchronous queue holds before it refuses more; a change takes effect once the queue is empty.</summary>
     [field: SerializeField] public int AsyncQueueCapacity { get; set; } = DefaultQueueCapacity;
     /// <summary>Largest brush size (world units) a modification may ask for.</summary>
     [field: SerializeField] public float MaxBrushSize { get; set; } = VoxelTerrain.DefaultMaxBrushSize;
+    /// <summary>
+    /// Brush size the edit scratch is made for at start; edits with larger brushes grow it the first
+    /// time, smaller ones never do.
+    /// </summary>
+    [field: SerializeField] public float ReservedBrushSize { get; set; } = DefaultReservedBrushSize;
+    public const float DefaultReservedBrushSize = 8f;
     /// <summary>
     /// Main-thread time per frame, in milliseconds, for rebuilding the colliders of chunks changed by
     /// asynchronous edits whose triangle trees were not built on the worker; the rest wait for the
@@ -79,6 +85,7 @@ public sealed class DiggerMasterRuntime : Behaviour
         if (!Resolve(position, brush, action, textureIndex, opacity, size, stalagmiteHeight, stalagmiteUpsideDown, opacityIsTarget))
             return false;
         var queue = _queue ??= CreateQueue();
+        if (queue.Capacity != AsyncQueueCapacity) queue.TryResize(AsyncQueueCapacity);
         if (queue.FreeSlots < _targets.Count)
         {
             _targets.Clear();
@@ -88,6 +95,8 @@ public sealed class DiggerMasterRuntime : Behaviour
         for (int i = 0; i < _targets.Count; i++)
         {
             var (system, edit) = _targets[i];
+            // A system started after the queue was made may need roomier buffers.
+            queue.ReserveBuffers(0, system.ReservedVertices, system.ReservedIndices);
             queue.TryEnqueue(system.Voxels!, system, edit, i == _targets.Count - 1 ? callback : null, Time.FrameCount);
         }
         _targets.Clear();
@@ -147,7 +156,25 @@ public sealed class DiggerMasterRuntime : Behaviour
         RebuildColliders(double.PositiveInfinity);
     }
 
-    protected override void Update() => RebuildColliders(ColliderBudgetMilliseconds);
+    // The queue's worker, buffers and scratch are made here, in the scene's start, rather than by the first stroke.
+    protected override void Start()
+    {
+        foreach (var system in DiggerSystem.ActiveSystems) system.EnsureStarted();
+        _queue ??= CreateQueue();
+    }
+
+    protected override void Update()
+    {
+        RebuildColliders(ColliderBudgetMilliseconds);
+        TopUpReserves();
+    }
+
+    /// <summary>What a frame refills of the reserves strokes took from, in every system.</summary>
+    internal void TopUpReserves()
+    {
+        var systems = DiggerSystem.ActiveSystems;
+        for (int i = 0; i < systems.Count; i++) systems[i].TopUpReserves();
+    }
 
     void RebuildColliders(double budgetMs)
     {
@@ -185,6 +212,8 @@ public sealed class DiggerMasterRuntime : Behaviour
             indices = Math.Max(indices, system.ReservedIndices);
         }
         q.ReserveBuffers(ReservedQueueBuffers, vertices, indices);
+        foreach (var system in DiggerSystem.ActiveSystems)
+            if (system.Voxels is { } voxels) q.ReserveScratch(voxels, ReservedBrushSize);
         q.Error = msg => MainThread.Post(() => Log.Error(msg));
         q.ResultsReady = () =>
         {

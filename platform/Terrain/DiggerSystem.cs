@@ -19,6 +19,9 @@ public sealed class DiggerSystem : Behaviour
 
     readonly List<TerrainVolume> _volumes = new();
     Chunk?[] _chunks = Array.Empty<Chunk?>();
+    // Object names of the chunks, made at start for volumes of up to NamedChunks chunks.
+    string[] _chunkNames = Array.Empty<string>();
+    const int NamedChunks = 1 << 14;
     readonly List<int> _touched = new(32);
     ChunkMeshBuffer _buffer = new();
     // Chunk objects made inactive at start, taken by chunks that first get a surface later.
@@ -100,6 +103,7 @@ public sealed class DiggerSystem : Behaviour
         foreach (var c in _spareChunks)
             if (IsAlive(c)) Destroy(c.GameObject);
         _chunks = Array.Empty<Chunk?>();
+        _chunkNames = Array.Empty<string>();
         _spareChunks.Clear();
     }
 
@@ -153,7 +157,9 @@ public sealed class DiggerSystem : Behaviour
             data.AlphaBytes(layers), data.AlphamapWidth, data.AlphamapHeight, layers, _volumes, data.Strata);
         var grid = new VoxelGrid(field, new NVector3(size.x, size.y + HeadroomVoxels * voxel, size.z), chunk);
         var voxels = new VoxelTerrain(grid, kind);
-        if (FindObjectOfType<DiggerMasterRuntime>() is { } master) voxels.MaxBrushSize = master.MaxBrushSize;
+        var master = FindObjectOfType<DiggerMasterRuntime>();
+        if (master != null) voxels.MaxBrushSize = master.MaxBrushSize;
+        voxels.ReserveScratch(master?.ReservedBrushSize ?? DiggerMasterRuntime.DefaultReservedBrushSize, voxels.Scratch, voxels.Mesher);
         Voxels = voxels;
         VoxelSize = voxel;
         ChunkSize = chunk;
@@ -165,6 +171,11 @@ public sealed class DiggerSystem : Behaviour
         lock (grid.Sync) grid.Reserve(ReservedChunks(grid));
         // Meshed on all cores in batches, so the buffers stay few.
         _chunks = new Chunk?[grid.MeshCount];
+        if (grid.MeshCount <= NamedChunks)
+        {
+            _chunkNames = new string[grid.MeshCount];
+            for (int m = 0; m < _chunkNames.Length; m++) _chunkNames[m] = ChunkName(grid, m);
+        }
         var buffers = new ChunkMeshBuffer[Math.Min(grid.MeshCount, 128)];
         for (int first = 0; first < grid.MeshCount; first += buffers.Length)
         {
@@ -284,16 +295,23 @@ public sealed class DiggerSystem : Behaviour
     {
         var grid = Voxels!.Grid;
         grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
-        var chunk = _spareChunks.Count > 0 && IsAlive(_spareChunks.Peek()) ? _spareChunks.Pop() : NewChunkObject(spare: false);
+        while (_spareChunks.Count > 0 && !IsAlive(_spareChunks.Peek())) _spareChunks.Pop();
+        var chunk = _spareChunks.Count > 0 ? _spareChunks.Pop() : NewChunkObject(spare: false);
         var go = chunk.GameObject;
-        go.Name = $"Chunk {cx} {cy} {cz}";
+        go.Name = meshIndex < _chunkNames.Length ? _chunkNames[meshIndex] : ChunkName(grid, meshIndex);
         chunk.Coordinates = new Vector3Int(cx, cy, cz);
         chunk.MeshIndex = meshIndex;
         chunk.Mesh.Name = go.Name;
-        if (go.GetComponent<MeshRenderer>() is { } renderer) renderer.Material = Material;
+        if (go.GetComponent<MeshRenderer>() is { } renderer && renderer.Material != Material) renderer.Material = Material;
         // A spare wakes here: listed for drawing and physics only from now.
         go.SetActive(true);
         return chunk;
+    }
+
+    static string ChunkName(VoxelGrid grid, int meshIndex)
+    {
+        grid.MeshCoords(meshIndex, out int cx, out int cy, out int cz);
+        return $"Chunk {cx} {cy} {cz}";
     }
 
     // A chunk object under the terrain; a spare one is inactive before its components are added, so none wakes yet.
@@ -317,6 +335,25 @@ public sealed class DiggerSystem : Behaviour
         chunk.ColliderHook = ChunkColliders.Create(chunk);
         return chunk;
     }
+
+    /// <summary>Bytes of mesh arrays, and triangles of collider-tree room, a frame may make to refill the reserves.</summary>
+    public const long TopUpBytesPerFrame = 256 << 10;
+    public const long TopUpTrianglesPerFrame = 2048;
+
+    /// <summary>
+    /// Refills a little of what strokes took from the reserves made at start (a spare chunk object,
+    /// shelved mesh arrays and collider trees), so later strokes find them again. Called once a frame.
+    /// </summary>
+    internal void TopUpReserves()
+    {
+        if (!IsStarted || Terrain == null) return;
+        if (_spareChunks.Count < SpareChunkObjects) _spareChunks.Push(NewChunkObject(spare: true));
+        MeshArrays.TopUp(TopUpBytesPerFrame);
+        Voxels!.Collisions.TopUp(TopUpTrianglesPerFrame);
+    }
+
+    /// <summary>Spare chunk objects ready for chunks that first get a surface.</summary>
+    public int SpareChunkCount => _spareChunks.Count;
 
     /// <summary>Converts a world point to this system's terrain-local space.</summary>
     internal NVector3 ToLocal(Vector3 world) => Terrain!.Transform.InverseTransformPoint(world);

@@ -60,9 +60,24 @@ public sealed class MeshArrayPool
     /// <summary>Bytes of the arrays on the shelves.</summary>
     public long ShelvedBytes => _v3.Bytes(12) + _v4.Bytes(16) + _int.Bytes(4);
 
+    /// <summary>
+    /// Makes arrays for shelves that chunks have emptied below what was reserved, up to about
+    /// <paramref name="budgetBytes"/>; returns the bytes made. For frames without strokes, so the next
+    /// strokes find the shelves full again.
+    /// </summary>
+    public long TopUp(long budgetBytes)
+    {
+        long made = _v3.TopUp(budgetBytes, 12);
+        made += _v4.TopUp(budgetBytes - made, 16);
+        made += _int.TopUp(budgetBytes - made, 4);
+        return made;
+    }
+
     sealed class Shelf<T>
     {
         readonly Stack<T[]>[] _free = new Stack<T[]>[Rungs];
+        // Arrays reserved per rung, which TopUp keeps the shelves at.
+        readonly int[] _kept = new int[Rungs];
 
         public Shelf()
         {
@@ -85,8 +100,22 @@ public sealed class MeshArrayPool
 
         public void Keep(int length, int count)
         {
-            var s = _free[RungFor(length)];
+            int r = RungFor(length);
+            var s = _free[r];
             for (int i = 0; i < count && s.Count < PerRung; i++) s.Push(GC.AllocateArray<T>(length, pinned: true));
+            _kept[r] = Math.Max(_kept[r], s.Count);
+        }
+
+        public long TopUp(long budget, int size)
+        {
+            long made = 0;
+            for (int r = 0; r < Rungs && made < budget; r++)
+                while (_free[r].Count < _kept[r] && made < budget)
+                {
+                    _free[r].Push(GC.AllocateArray<T>(Length(r), pinned: true));
+                    made += (long)Length(r) * size;
+                }
+            return made;
         }
 
         public long Bytes(int size)

@@ -43,6 +43,41 @@ public sealed class TerrainSceneTests : TerrainSceneFixture
         Assert.Empty(LogLines.Warnings);
     }
 
+    [Fact]
+    public void Chunks_first_given_a_surface_take_spare_objects_or_make_new_ones_and_frames_refill_the_spares()
+    {
+        Build();
+        Engine.Run(3, Dt);
+        Assert.Equal(DiggerSystem.SpareChunkObjects, System.SpareChunkCount);
+        // a pillar raised into the empty top layer of chunks wakes spares for its chunks there
+        int before = LiveChunks.Count();
+        Assert.True(Master.Modify(World(20, 33, 20), BrushType.Sphere, ActionType.Add, 0, 1f, 5f));
+        int woken = LiveChunks.Count() - before;
+        Assert.InRange(woken, 1, 8);
+        Assert.Equal(DiggerSystem.SpareChunkObjects - woken, System.SpareChunkCount);
+
+        // every spare gone (destroyed from outside): the next chunks get objects made on the spot
+        foreach (var t in Terrain.Transform.Children.ToList())
+            if (!t.GameObject.ActiveSelf) EngineObject.DestroyImmediate(t.GameObject);
+        before = LiveChunks.Count();
+        Assert.True(Master.Modify(World(44, 33, 44), BrushType.Sphere, ActionType.Add, 0, 1f, 5f));
+        Assert.True(LiveChunks.Count() > before);
+        Assert.Equal(0, System.SpareChunkCount);
+        // drawn, named and colliding like any other
+        Assert.True(Strata.Physics.Physics.Raycast(World(30, 34, 44), Vector3.right, out var hit, 30f, 1 << Chunk.TerrainLayer));
+        var chunk = hit.Collider!.GetComponent<Chunk>()!;
+        Assert.Equal(2, chunk.Coordinates.y);
+        Assert.Equal($"Chunk {chunk.Coordinates.x} 2 {chunk.Coordinates.z}", chunk.GameObject.Name);
+        Assert.True(chunk.GetComponent<MeshRenderer>()!.IsListed);
+        Assert.All(LiveChunks, c => Assert.True(c.GameObject.ActiveInHierarchy));
+
+        // frames make spares again, one at a time, up to the number kept
+        Engine.Run(DiggerSystem.SpareChunkObjects + 3, Dt);
+        Assert.Equal(DiggerSystem.SpareChunkObjects, System.SpareChunkCount);
+        Assert.Empty(LogLines.Warnings);
+        Assert.Empty(Engine.CaughtExceptions);
+    }
+
     public static TheoryData<string, float, float, int, float> BadRequests() => new()
     {
         // name, x (local), size, texture, opacity

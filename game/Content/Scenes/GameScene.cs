@@ -93,6 +93,8 @@ public static partial class GameScene
         var digger = new GameObject("Digger");
         digger.AddComponent<DiggerMaster>();
         var master = digger.AddComponent<DiggerMasterRuntime>();
+        // Edit scratch made at start for the largest brush: the dynamite's crater (shovels are smaller).
+        master.ReservedBrushSize = MathF.Max(DiggerRuntimeUsageExample.BoomSize, s.DigSize);
         var bridge = digger.AddComponent<DiggerRuntimeUsageExample>();
         bridge.editAsynchronously = s.EditAsynchronously;
         bridge.brush = s.Brush;

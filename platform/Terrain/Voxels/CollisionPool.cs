@@ -17,6 +17,8 @@ public sealed class CollisionPool
 
     readonly object _gate = new();
     readonly Stack<MeshCollisionData>[] _free = new Stack<MeshCollisionData>[MeshArrayPool.Rungs];
+    // Trees reserved per rung, which TopUp keeps the shelves at.
+    readonly int[] _kept = new int[MeshArrayPool.Rungs];
 
     public CollisionPool()
     {
@@ -57,6 +59,31 @@ public sealed class CollisionPool
                 d.Reserve(MeshArrayPool.Length(rung));
                 _free[rung].Push(d);
             }
+        lock (_gate) _kept[rung] = Math.Max(_kept[rung], _free[rung].Count);
+    }
+
+    /// <summary>
+    /// Makes trees for rungs that builds have emptied below what was reserved, up to about
+    /// <paramref name="budgetTriangles"/> triangles of room; returns the room made. Made outside the
+    /// lock, so a worker taking trees meanwhile is not held up.
+    /// </summary>
+    public long TopUp(long budgetTriangles)
+    {
+        long made = 0;
+        for (int r = 0; r < _free.Length && made < budgetTriangles; r++)
+        {
+            while (made < budgetTriangles)
+            {
+                lock (_gate)
+                    if (_free[r].Count >= _kept[r]) break;
+                var d = new MeshCollisionData();
+                d.Reserve(MeshArrayPool.Length(r));
+                made += MeshArrayPool.Length(r);
+                lock (_gate)
+                    if (_free[r].Count < PerRung) _free[r].Push(d);
+            }
+        }
+        return made;
     }
 
     /// <summary>Trees on the shelves and the triangles they have room for.</summary>

@@ -31,7 +31,7 @@ public sealed class EditQueue : IDisposable
     }
 
     readonly object _gate = new();
-    readonly Request[] _ring;
+    Request[] _ring;
     int _head, _count, _inFlight;
     bool _busy, _stop;
     readonly Queue<Result> _results = new(256);
@@ -57,7 +57,32 @@ public sealed class EditQueue : IDisposable
         _worker.Start();
     }
 
-    public int Capacity { get; }
+    public int Capacity { get; private set; }
+
+    /// <summary>Takes a new capacity when nothing is queued or waiting to be taken; false otherwise.</summary>
+    public bool TryResize(int capacity)
+    {
+        capacity = Math.Max(1, capacity);
+        lock (_gate)
+        {
+            if (capacity == Capacity) return true;
+            if (_inFlight > 0 || _count > 0) return false;
+            _ring = new Request[capacity];
+            _head = 0;
+            Capacity = capacity;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Grows the worker's edit scratch and mesher now for edits of <paramref name="terrain"/> with
+    /// brushes up to <paramref name="brushSize"/>, so its first such edits grow neither. Call it while
+    /// the queue is empty.
+    /// </summary>
+    public void ReserveScratch(VoxelTerrain terrain, float brushSize)
+    {
+        lock (_gate) terrain.ReserveScratch(brushSize, _scratch, _mesher);
+    }
 
     /// <summary>Requests queued or finished but not yet taken.</summary>
     public int InFlight { get { lock (_gate) return _inFlight; } }
@@ -102,10 +127,12 @@ public sealed class EditQueue : IDisposable
     {
         lock (_gate)
         {
+            if (vertices <= _bufferVertices && indices <= _bufferIndices && count <= _pool.Count) return;
             _bufferVertices = Math.Max(_bufferVertices, vertices);
             _bufferIndices = Math.Max(_bufferIndices, indices);
             foreach (var b in _pool) b.Reserve(_bufferVertices, _bufferIndices);
             for (int i = _pool.Count; i < count; i++) _pool.Push(NewBuffer());
+            Monitor.PulseAll(_gate);
         }
     }
 
@@ -138,20 +165,27 @@ public sealed class EditQueue : IDisposable
             int wantTriangles;
             lock (_gate)
             {
-                while (_count == 0 && !_stop) Monitor.Wait(_gate);
+                // Woken by a request, or by roomier buffers whose trees need more build scratch.
+                while (_count == 0 && !_stop && _bufferIndices / 3 <= _scratchTriangles) Monitor.Wait(_gate);
                 if (_stop) return;
-                req = _ring[_head];
-                _ring[_head] = default;
-                _head = (_head + 1) % Capacity;
-                _count--;
-                _busy = true;
                 wantTriangles = _bufferIndices / 3;
+                req = default;
+                if (_count > 0)
+                {
+                    req = _ring[_head];
+                    _ring[_head] = default;
+                    _head = (_head + 1) % Capacity;
+                    _count--;
+                    _busy = true;
+                }
             }
+            // The tree-building scratch is this thread's own: made here, ahead of the requests when it can be.
             if (wantTriangles > _scratchTriangles)
             {
                 Strata.Physics.MeshCollisionData.ReserveBuildScratch(wantTriangles);
                 _scratchTriangles = wantTriangles;
             }
+            if (req.Terrain == null) continue;
             _batch.Clear();
             try
             {

@@ -28,6 +28,25 @@ public sealed class SurfaceNetsMesher
     byte[] _distRows = Array.Empty<byte>();
     byte[] _weightRows = Array.Empty<byte>();
 
+    /// <summary>Grows the scratch now for the chunks of <paramref name="grid"/>, so meshing them grows none.</summary>
+    public void Reserve(VoxelGrid grid)
+    {
+        int n = grid.N, p = n + 4, c1 = n + 1;
+        _samples.Prepare(p, grid.Layers);
+        _samples.Fill.Set(0, 0, 0, p, p, p, grid.Layers);
+        _samples.Cull.Ensure(p, grid.Untouched.VolumeCount);
+        if (_cells.Length < c1 * c1)
+        {
+            _cells = new ulong[c1 * c1];
+            _rowBase = new int[c1 * c1];
+        }
+        if (_distRows.Length < p * p)
+        {
+            _distRows = new byte[p * p];
+            _weightRows = new byte[p * p];
+        }
+    }
+
     /// <summary>
     /// Meshes one chunk of the grid into <paramref name="output"/>. <paramref name="cached"/> reads
     /// through the grid's untouched-chunk cache (one thread at a time, under the grid's lock).

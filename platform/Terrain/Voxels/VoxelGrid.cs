@@ -71,7 +71,16 @@ internal sealed class UntouchedCache
         for (int i = 0; i < Dist.Length; i++) if (Dist[i] == null) Allocate(i, true);
     }
 
-    public long Bytes => (long)Dist.Length * (_n3 * (2 + _layers) + _n * _n * 8);
+    /// <summary>Bytes of the slots made so far.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long slots = 0;
+            foreach (var d in Dist) if (d != null) slots++;
+            return slots * (_n3 * (2 + _layers) + _n * _n * 8);
+        }
+    }
 
     void Allocate(int slot, bool lasting)
     {
@@ -114,6 +123,15 @@ public sealed class EditScratch
     public readonly VoxelBlock New = new();
     public readonly VoxelBlock Untouched = new();
     public readonly FieldScratch Cull = new();
+
+    /// <summary>Grows the blocks now for an edit box of up to <paramref name="side"/> samples per axis.</summary>
+    public void Reserve(int side, int layers, int volumes)
+    {
+        Old.Set(0, 0, 0, side, side, side, layers);
+        New.Set(0, 0, 0, side, side, side, layers);
+        Untouched.Set(0, 0, 0, side, side, side, layers);
+        Cull.Ensure(side, volumes);
+    }
 }
 
 /// <summary>
@@ -141,6 +159,10 @@ public sealed class VoxelGrid
     public readonly object Sync = new();
 
     readonly ChunkVoxels?[] _chunks;
+    // Untouched samples of chunks not stored, computed at start into reserved storage when the whole
+    // volume fits in it; read like stored chunks, and taken as their storage when they change.
+    readonly ChunkVoxels?[] _untouchedChunks;
+    bool _prefilled;
     // Per mesh chunk: its last mesh had no surface (false until it is meshed).
     readonly bool[] _meshedEmpty;
     readonly UntouchedCache _cache;
@@ -161,6 +183,7 @@ public sealed class VoxelGrid
         StoreX = CellsX / N + 1; StoreY = CellsY / N + 1; StoreZ = CellsZ / N + 1;
         MeshX = (CellsX + N - 1) / N; MeshY = (CellsY + N - 1) / N; MeshZ = (CellsZ + N - 1) / N;
         _chunks = new ChunkVoxels?[StoreX * StoreY * StoreZ];
+        _untouchedChunks = new ChunkVoxels?[_chunks.Length];
         _meshedEmpty = new bool[MeshX * MeshY * MeshZ];
         _noSigns = new ulong[N * N];
         _free = new Stack<ChunkVoxels>(_chunks.Length);
@@ -204,18 +227,71 @@ public sealed class VoxelGrid
         var old = _chunks[storeIndex];
         _chunks[storeIndex] = chunk;
         if (old != null && !ReferenceEquals(old, chunk)) Release(old);
+        if (chunk != null && _untouchedChunks[storeIndex] is { } copy)
+        {
+            _untouchedChunks[storeIndex] = null;
+            Release(copy);
+        }
+        else if (chunk == null && _prefilled) FillUntouchedChunk(storeIndex, _materialize, _matCull);
+    }
+
+    // Stored samples, else the untouched ones computed ahead (null when neither).
+    ChunkVoxels? Samples(int storeIndex) => _chunks[storeIndex] ?? _untouchedChunks[storeIndex];
+
+    /// <summary>True when the untouched samples of every chunk not stored were computed ahead.</summary>
+    public bool UntouchedComputedAhead => _prefilled;
+
+    /// <summary>Chunks whose untouched samples are held, computed ahead.</summary>
+    public int UntouchedAheadCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _untouchedChunks) if (c != null) n++;
+            return n;
+        }
+    }
+
+    // Puts the untouched samples of a chunk that is not stored into storage of its own.
+    void FillUntouchedChunk(int storeIndex, VoxelBlock block, FieldScratch cull)
+    {
+        ChunkVoxels c;
+        lock (_free) c = _free.TryPop(out var f) ? f : new ChunkVoxels(N, Layers);
+        StoreCoords(storeIndex, out int cx, out int cy, out int cz);
+        FillUntouched(cx, cy, cz, c.Dist, c.Weights, block, cull);
+        c.RenewSigns();
+        _untouchedChunks[storeIndex] = c;
+    }
+
+    // The untouched samples of every chunk not stored, on all cores, into the free storage.
+    void PrefillUntouched()
+    {
+        Parallel.For(0, _chunks.Length, () => (new VoxelBlock(), new FieldScratch()), (i, _, s) =>
+        {
+            if (_chunks[i] == null && _untouchedChunks[i] == null) FillUntouchedChunk(i, s.Item1, s.Item2);
+            return s;
+        }, _ => { });
+        _prefilled = true;
     }
 
     /// <summary>
     /// Allocates ahead, where the collector never moves it, the storage of up to
-    /// <paramref name="chunks"/> changed chunks (counting those stored) and of the untouched-chunk
-    /// cache, so that edits and meshes do not allocate until more chunks than that are changed.
+    /// <paramref name="chunks"/> changed chunks (counting those stored), so that edits and meshes do
+    /// not allocate until more chunks than that are changed. With storage for the whole volume the
+    /// untouched samples of every chunk not stored are computed into it now (on all cores); otherwise
+    /// the untouched-chunk cache is allocated.
     /// </summary>
     public void Reserve(int chunks)
     {
-        _cache.Reserve();
+        // The block untouched chunks are computed in, before they are stored or cached.
+        _materialize.Set(0, 0, 0, N, N, N, Layers);
+        _matCull.Ensure(N, Untouched.VolumeCount);
         int target = Math.Min(chunks, _chunks.Length) - StoredChunkCount;
         while (_free.Count < target) _free.Push(new ChunkVoxels(N, Layers, lasting: true));
+        // Storage for the whole volume: every untouched chunk is computed now, once, into it, so reads
+        // never compute one (the cache is not needed); otherwise reads go through the cache.
+        if (chunks >= _chunks.Length) PrefillUntouched();
+        else _cache.Reserve();
     }
 
     /// <summary>Bytes of storage a chunk takes, and of the whole untouched-chunk cache.</summary>
@@ -224,13 +300,17 @@ public sealed class VoxelGrid
     /// <summary>Chunks whose storage is free to be taken without allocating.</summary>
     public int FreeChunkCount => _free.Count;
 
-    ChunkVoxels Take() => _free.TryPop(out var c) ? c : new ChunkVoxels(N, Layers);
+    ChunkVoxels Take()
+    {
+        lock (_free) return _free.TryPop(out var c) ? c : new ChunkVoxels(N, Layers);
+    }
 
     void Release(ChunkVoxels chunk)
     {
         chunk.Holes = null;
         chunk.PersistDirty = false;
-        if (_free.Count < _chunks.Length) _free.Push(chunk);
+        lock (_free)
+            if (_free.Count < _chunks.Length) _free.Push(chunk);
     }
 
     public int StoredChunkCount
@@ -270,7 +350,7 @@ public sealed class VoxelGrid
                     int x0 = Math.Max(b.Ox, cx * N), x1 = Math.Min(bx1, cx * N + N - 1);
                     ChunkVoxels? chunk = null;
                     if (cx >= 0 && cy >= 0 && cz >= 0 && cx < StoreX && cy < StoreY && cz < StoreZ)
-                        chunk = _chunks[StoreIndex(cx, cy, cz)];
+                        chunk = Samples(StoreIndex(cx, cy, cz));
                     short[] dist;
                     byte[] weights;
                     byte[]? holes = null;
@@ -348,7 +428,7 @@ public sealed class VoxelGrid
                     int run = x1 - x0 + 1, rowsY = y1 - y0 + 1, slabs = z1 - z0 + 1;
                     int shift = x0 - ox;
                     bool inStore = InStore(cx, cy, cz);
-                    ChunkVoxels? chunk = inStore ? _chunks[StoreIndex(cx, cy, cz)] : null;
+                    ChunkVoxels? chunk = inStore ? Samples(StoreIndex(cx, cy, cz)) : null;
                     short[] src;
                     byte[] srcW;
                     ulong[] srcSigns;
@@ -433,7 +513,7 @@ public sealed class VoxelGrid
         {
             if (!InStore(cx, cy, cz)) continue;
             int idx = StoreIndex(cx, cy, cz);
-            var chunk = _chunks[idx];
+            var chunk = Samples(idx);
             if (chunk == null && !(cached && _cache.TryGet(idx, out _))) return false;
             if (chunk?.Holes != null) holes = true;
         }
@@ -468,7 +548,7 @@ public sealed class VoxelGrid
     {
         if (!InStore(cx, cy, cz)) return _noSigns;
         int idx = StoreIndex(cx, cy, cz);
-        return _chunks[idx]?.Signs ?? _cache.Signs[_cache.Get(idx, this, cx, cy, cz)];
+        return Samples(idx)?.Signs ?? _cache.Signs[_cache.Get(idx, this, cx, cy, cz)];
     }
 
     /// <summary>Copies the marked rows of a block read by <see cref="ReadChunkBlock"/> (flags at [z * P + y]).</summary>
@@ -507,7 +587,7 @@ public sealed class VoxelGrid
                     short[] src;
                     byte[] srcW;
                     byte[]? holes = null;
-                    if (_chunks[idx] is { } chunk) { src = chunk.Dist; srcW = chunk.Weights; holes = chunk.Holes; }
+                    if (Samples(idx) is { } chunk) { src = chunk.Dist; srcW = chunk.Weights; holes = chunk.Holes; }
                     else
                     {
                         int slot = _cache.Get(idx, this, cx, cy, cz);
@@ -556,7 +636,13 @@ public sealed class VoxelGrid
         int idx = StoreIndex(cx, cy, cz);
         var chunk = _chunks[idx];
         if (chunk != null) return chunk;
-        if (_cache.TryGet(idx, out int slot))
+        if (_untouchedChunks[idx] is { } ahead)
+        {
+            // Its untouched samples become its stored ones.
+            _untouchedChunks[idx] = null;
+            chunk = ahead;
+        }
+        else if (_cache.TryGet(idx, out int slot))
         {
             chunk = Take();
             _cache.Dist[slot].CopyTo(chunk.Dist, 0);
@@ -574,14 +660,17 @@ public sealed class VoxelGrid
     }
 
     /// <summary>Untouched samples of one chunk, quantized as stored.</summary>
-    internal void FillUntouched(int cx, int cy, int cz, short[] dist, byte[] weights)
+    internal void FillUntouched(int cx, int cy, int cz, short[] dist, byte[] weights) =>
+        FillUntouched(cx, cy, cz, dist, weights, _materialize, _matCull);
+
+    void FillUntouched(int cx, int cy, int cz, short[] dist, byte[] weights, VoxelBlock block, FieldScratch cull)
     {
         int layers = Layers;
-        _materialize.Set(cx * N, cy * N, cz * N, N, N, N, layers);
-        Untouched.Fill(_materialize, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, _matCull);
+        block.Set(cx * N, cy * N, cz * N, N, N, N, layers);
+        Untouched.Fill(block, cx * N, cx * N + N - 1, cy * N, cy * N + N - 1, cz * N, cz * N + N - 1, cull);
         int n3 = N * N * N;
-        for (int i = 0; i < n3; i++) dist[i] = (short)MathF.Round(_materialize.Dist[i] * UntouchedField.Quantum);
-        _materialize.Weights.AsSpan(0, n3 * layers).CopyTo(weights);
+        for (int i = 0; i < n3; i++) dist[i] = (short)MathF.Round(block.Dist[i] * UntouchedField.Quantum);
+        block.Weights.AsSpan(0, n3 * layers).CopyTo(weights);
     }
 
     /// <summary>True when a stored chunk equals its untouched state.</summary>
@@ -630,6 +719,7 @@ public sealed class VoxelGrid
             StoreCoords(i, out int cx, out int cy, out int cz);
             CollectDependentMeshChunks(cx * N, cy * N, cz * N, cx * N + N - 1, cy * N + N - 1, cz * N + N - 1, touched);
         }
+        if (_prefilled) PrefillUntouched();
     }
 
     /// <summary>
@@ -678,7 +768,8 @@ public sealed class VoxelGrid
                 float f = old.Dist[oi];
                 float nf = f;
                 byte hole = old.Holes[oi];
-                old.Weights.AsSpan(oi * layers, layers).CopyTo(neu.Weights.AsSpan(ni * layers));
+                // A sample's few weights: a plain loop beats a span copy call here.
+                for (int l = 0, a = oi * layers, d = ni * layers; l < layers; l++) neu.Weights[d + l] = old.Weights[a + l];
                 float m = Math.Clamp(0.5f - b, 0f, 1f);
                 switch (e.Action)
                 {

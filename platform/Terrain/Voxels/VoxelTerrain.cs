@@ -27,13 +27,25 @@ public sealed class VoxelTerrain
         Kind = kind;
     }
 
+    /// <summary>Samples per axis of the box an edit with a sphere or cube of brush size <paramref name="size"/> reads.</summary>
+    public int EditSide(float size) =>
+        (int)MathF.Ceiling(2f * Math.Clamp(size, 0f, MaxBrushSize) / Grid.Voxel) + 2 * VoxelGrid.Margin + 4;
+
+    /// <summary>Grows an edit scratch and a mesher now for brushes up to <paramref name="size"/>, so their edits grow neither.</summary>
+    public void ReserveScratch(float size, EditScratch scratch, SurfaceNetsMesher mesher)
+    {
+        scratch.Reserve(EditSide(size), Grid.Layers, Grid.Untouched.VolumeCount);
+        mesher.Reserve(Grid);
+    }
+
     /// <summary>Why an edit cannot be applied, or null when it can.</summary>
     public string? Validate(in VoxelEdit e)
     {
         if (!float.IsFinite(e.Center.X) || !float.IsFinite(e.Center.Y) || !float.IsFinite(e.Center.Z))
             return "the position is not a finite number";
-        if (!Enum.IsDefined(e.Brush)) return $"unknown brush {(int)e.Brush}";
-        if (!Enum.IsDefined(e.Action)) return $"unknown action {(int)e.Action}";
+        // Range checks rather than Enum.IsDefined, which can allocate.
+        if (e.Brush is < BrushType.Sphere or > BrushType.Stalagmite) return $"unknown brush {(int)e.Brush}";
+        if (e.Action is < ActionType.Dig or > ActionType.Sharpen) return $"unknown action {(int)e.Action}";
         if (!float.IsFinite(e.Size) || e.Size <= 0f) return $"brush size {e.Size} is not above 0";
         if (e.Size > MaxBrushSize) return $"brush size {e.Size} is above the limit of {MaxBrushSize}";
         if (!float.IsFinite(e.Opacity) || e.Opacity < 0f || e.Opacity > 1f) return $"opacity {e.Opacity} is outside 0..1";
