@@ -346,7 +346,7 @@ public sealed class DiggerSystem : Behaviour
     /// </summary>
     internal void TopUpReserves()
     {
-        if (!IsStarted || Terrain == null) return;
+        if (!IsStarted || !IsAlive(Terrain)) return;
         if (_spareChunks.Count < SpareChunkObjects) _spareChunks.Push(NewChunkObject(spare: true));
         MeshArrays.TopUp(TopUpBytesPerFrame);
         Voxels!.Collisions.TopUp(TopUpTrianglesPerFrame);
