@@ -17,6 +17,8 @@ public struct VoxelEdit
     public bool OpacityIsTarget;
 
     /// <summary>Signed distance to the brush (negative inside) in world units, for a point relative to the centre.</summary>
+    // Inlined into the edit's sample loop: with profile-guided tiers the compiler left it a call there, at twice the cost.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly float BrushDistance(Vector3 p)
     {
         float r = Size;

@@ -754,37 +754,44 @@ public sealed class VoxelGrid
         }
 
         Span<float> w = stackalloc float[16];
-        float o = e.Opacity;
-        int tex = e.TextureIndex;
+        // The edit and the blocks' arrays in locals, so the sample loop reads no field.
+        var ed = e;
+        float o = ed.Opacity;
+        int tex = ed.TextureIndex;
+        var action = ed.Action;
+        var centre = ed.Center;
+        float[] oldDist = old.Dist, neuDist = neu.Dist;
+        byte[] oldHoles = old.Holes, neuHoles = neu.Holes, oldWeights = old.Weights, neuWeights = neu.Weights;
         for (int gz = z0; gz <= z1; gz++)
         for (int gy = y0; gy <= y1; gy++)
         {
             int oi = old.Index(x0, gy, gz);
             int ni = neu.Index(x0, gy, gz);
+            float py = gy * v - centre.Y, pz = gz * v - centre.Z;
             for (int gx = x0; gx <= x1; gx++, oi++, ni++)
             {
-                var p = new Vector3(gx * v - e.Center.X, gy * v - e.Center.Y, gz * v - e.Center.Z);
-                float b = e.BrushDistance(p) * inv;
-                float f = old.Dist[oi];
+                var p = new Vector3(gx * v - centre.X, py, pz);
+                float b = ed.BrushDistance(p) * inv;
+                float f = oldDist[oi];
                 float nf = f;
-                byte hole = old.Holes[oi];
+                byte hole = oldHoles[oi];
                 // A sample's few weights: a plain loop beats a span copy call here.
-                for (int l = 0, a = oi * layers, d = ni * layers; l < layers; l++) neu.Weights[d + l] = old.Weights[a + l];
+                for (int l = 0, a = oi * layers, d = ni * layers; l < layers; l++) neuWeights[d + l] = oldWeights[a + l];
                 float m = Math.Clamp(0.5f - b, 0f, 1f);
-                switch (e.Action)
+                switch (action)
                 {
                     case ActionType.Dig:
                         nf = f + o * (MathF.Max(f, -b) - f);
                         break;
                     case ActionType.Add:
                         nf = f + o * (MathF.Min(f, b) - f);
-                        if (nf < f && m > 0f) BlendToward(neu.Weights, ni * layers, layers, tex, o * m, w);
+                        if (nf < f && m > 0f) BlendToward(neuWeights, ni * layers, layers, tex, o * m, w);
                         break;
                     case ActionType.Paint:
                         if (m > 0f)
                         {
-                            if (e.OpacityIsTarget) RaiseTo(neu.Weights, ni * layers, layers, tex, o, m, w);
-                            else BlendToward(neu.Weights, ni * layers, layers, tex, o * m, w);
+                            if (ed.OpacityIsTarget) RaiseTo(neuWeights, ni * layers, layers, tex, o, m, w);
+                            else BlendToward(neuWeights, ni * layers, layers, tex, o * m, w);
                         }
                         break;
                     case ActionType.PaintHoles:
@@ -796,7 +803,7 @@ public sealed class VoxelGrid
                             float a = o * m;
                             int ui = un.Index(gx, gy, gz);
                             nf = f + a * (un.Dist[ui] - f);
-                            LerpWeights(neu.Weights, ni * layers, un.Weights, ui * layers, layers, a, w);
+                            LerpWeights(neuWeights, ni * layers, un.Weights, ui * layers, layers, a, w);
                             if (m >= 0.5f) hole = 0;
                         }
                         break;
@@ -807,8 +814,8 @@ public sealed class VoxelGrid
                         if (m > 0f) nf = f + o * m * (f - Average27(old, oi));
                         break;
                 }
-                neu.Dist[ni] = UntouchedField.Quantize(nf) * UntouchedField.InvQuantum;
-                neu.Holes[ni] = hole;
+                neuDist[ni] = UntouchedField.Quantize(nf) * UntouchedField.InvQuantum;
+                neuHoles[ni] = hole;
             }
         }
 
