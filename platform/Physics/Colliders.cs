@@ -333,9 +333,9 @@ public sealed class MeshCollider : PhysicsCollider
     // Made with the collider and kept across leaving and joining the world, so joining makes none.
     private readonly MeshProxy _proxy;
     internal int BuiltVersion;
+    internal Mesh? BuiltMesh;
 
     public MeshCollider() => _proxy = new MeshProxy(this);
-    internal Mesh? BuiltMesh;
 
     public Mesh? SharedMesh
     {

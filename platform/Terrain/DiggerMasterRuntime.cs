@@ -203,17 +203,17 @@ public sealed class DiggerMasterRuntime : Behaviour
     EditQueue CreateQueue()
     {
         var q = new EditQueue(AsyncQueueCapacity);
-        // Buffers with room for the largest chunks of the started systems, so meshing them grows none.
+        // Buffers with room for the largest chunks of the started systems, so meshing them grows none,
+        // and the worker's scratch for their edits.
         int vertices = 0, indices = 0;
         foreach (var system in DiggerSystem.ActiveSystems)
         {
-            if (!system.IsStarted) continue;
+            if (system.Voxels is not { } voxels) continue;
             vertices = Math.Max(vertices, system.ReservedVertices);
             indices = Math.Max(indices, system.ReservedIndices);
+            q.ReserveScratch(voxels, ReservedBrushSize);
         }
         q.ReserveBuffers(ReservedQueueBuffers, vertices, indices);
-        foreach (var system in DiggerSystem.ActiveSystems)
-            if (system.Voxels is { } voxels) q.ReserveScratch(voxels, ReservedBrushSize);
         q.Error = msg => MainThread.Post(() => Log.Error(msg));
         q.ResultsReady = () =>
         {

@@ -55,20 +55,18 @@ public static class ContactEvents
         return false;
     }
 
-    // The components are copied first, so a callback may add or remove components; the copy is pooled,
+    // The components are copied first, so a callback may add or remove components; the copy is lent,
     // as contacts come and go every physics step.
     private static void Deliver(GameObject target, Kind kind, Collider? other, Collision? collision)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        var list = target.ComponentList;
-        int n = list.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        list.CopyTo(copy);
+        var copy = World.ComponentLists.Rent();
+        copy.AddRange(target.ComponentList);
         try
         {
-            for (int i = 0; i < n; i++)
+            foreach (var c in copy)
             {
-                if (copy[i] is not Behaviour b || !b.CallbacksEnabled || b.IsDestroyed || b.IsDestroyPending) continue;
+                if (c is not Behaviour b || !b.CallbacksEnabled || b.IsDestroyed || b.IsDestroyPending) continue;
                 switch (kind)
                 {
                     case Kind.TriggerEnter: b.CallTriggerEnter(other!); break;
@@ -77,6 +75,6 @@ public static class ContactEvents
                 }
             }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        finally { World.ComponentLists.Return(copy); }
     }
 }

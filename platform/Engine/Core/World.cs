@@ -84,12 +84,12 @@ internal static class World
         if (--_batchDepth > 0) return;
         while (BatchAwake.Count > 0)
         {
-            var list = RentComponents();
+            var list = ComponentLists.Rent();
             list.AddRange(BatchAwake);
             BatchAwake.Clear();
             list.Sort(CompareOrder);
             try { foreach (var c in list) Wake(c); }
-            finally { list.Clear(); ComponentStock.Push(list); }
+            finally { ComponentLists.Return(list); }
         }
     }
 
@@ -162,8 +162,8 @@ internal static class World
     {
         bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCached;
         // Callbacks below may switch other objects, so each call takes its own lists from a small stock.
-        var changed = RentChanged();
-        var components = RentComponents();
+        var changed = ChangedLists.Rent();
+        var components = ComponentLists.Rent();
         try
         {
             Recompute(go, parentActive, changed);
@@ -200,19 +200,27 @@ internal static class World
         }
         finally
         {
-            changed.Clear();
-            components.Clear();
-            ChangedStock.Push(changed);
-            ComponentStock.Push(components);
+            ChangedLists.Return(changed);
+            ComponentLists.Return(components);
         }
     }
 
-    private static readonly Stack<List<(GameObject, bool)>> ChangedStock = new();
-    private static readonly Stack<List<Component>> ComponentStock = new();
-    private static readonly Stack<List<Behaviour>> StartStock = new();
+    private static readonly ListStock<(GameObject, bool)> ChangedLists = new();
+    /// <summary>Copies of objects' component lists, walked while callbacks may add or remove components.</summary>
+    internal static readonly ListStock<Component> ComponentLists = new();
+    private static readonly ListStock<Behaviour> StartLists = new();
 
-    private static List<(GameObject, bool)> RentChanged() => ChangedStock.TryPop(out var l) ? l : new List<(GameObject, bool)>(16);
-    private static List<Component> RentComponents() => ComponentStock.TryPop(out var l) ? l : new List<Component>(8);
+    // Lists lent to one walk at a time and given back empty; a walk started inside another takes its own.
+    internal sealed class ListStock<T>
+    {
+        private readonly Stack<List<T>> _lists = new();
+        public List<T> Rent() => _lists.TryPop(out var l) ? l : new List<T>(16);
+        public void Return(List<T> list)
+        {
+            list.Clear();
+            _lists.Push(list);
+        }
+    }
 
     /// <summary>Sets the cached active flags of a fresh clone and wakes what is active.</summary>
     internal static void RefreshActiveForClone(GameObject root)
@@ -254,7 +262,7 @@ internal static class World
     {
         while (PendingStart.Count > 0)
         {
-            var list = StartStock.TryPop(out var l) ? l : new List<Behaviour>(16);
+            var list = StartLists.Rent();
             list.AddRange(PendingStart);
             PendingStart.Clear();
             list.Sort(CompareOrder);
@@ -270,7 +278,7 @@ internal static class World
                     if (b.CallbacksEnabled && !b.IsDestroyed && !b.IsDestroyPending) AddToFrameLists(b);
                 }
             }
-            finally { list.Clear(); StartStock.Push(list); }
+            finally { StartLists.Return(list); }
         }
     }
 

@@ -63,7 +63,7 @@ internal sealed class TriangleBvh
     public void Reserve(int triangles)
     {
         if (triangles <= Capacity) return;
-        Array.Resize(ref _nodes, Math.Max(1, 2 * triangles));
+        Array.Resize(ref _nodes, 2 * triangles);
         Array.Resize(ref _v0, triangles); Array.Resize(ref _e1, triangles); Array.Resize(ref _e2, triangles); Array.Resize(ref _source, triangles);
     }
 
@@ -71,13 +71,8 @@ internal sealed class TriangleBvh
     public static void ReserveScratch(int triangles)
     {
         var s = t_scratch ??= new Scratch();
-        Fit(ref s.Cent, triangles); Fit(ref s.Order, triangles);
-        Fit(ref s.Codes, triangles); Fit(ref s.CodesTmp, triangles); Fit(ref s.Idx, triangles); Fit(ref s.IdxTmp, triangles);
-
-        static void Fit<T>(ref T[] a, int n)
-        {
-            if (a.Length < n) a = new T[n];
-        }
+        Grow(ref s.Cent, triangles); Grow(ref s.Order, triangles);
+        Grow(ref s.Codes, triangles); Grow(ref s.CodesTmp, triangles); Grow(ref s.Idx, triangles); Grow(ref s.IdxTmp, triangles);
     }
 
     /// <summary>Builds from vertices and a triangle index list. Triangles with bad indices or non-finite corners are left out.</summary>

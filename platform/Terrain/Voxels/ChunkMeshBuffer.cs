@@ -48,14 +48,8 @@ public sealed class ChunkMeshBuffer
     /// <summary>Grows the arrays now to hold a mesh of the given size, so building one that size does not.</summary>
     public void Reserve(int vertices, int indices)
     {
-        if (vertices > Positions.Length)
-        {
-            Array.Resize(ref Positions, vertices);
-            Array.Resize(ref Normals, vertices);
-            Array.Resize(ref Tangents, vertices);
-            for (int c = 1; c < 5; c++) Array.Resize(ref Uv[c], vertices);
-        }
-        if (indices > Indices.Length) Array.Resize(ref Indices, indices);
+        EnsureVertices(vertices);
+        EnsureIndices(indices);
     }
 
     public void EnsureVertices(int count)

@@ -32,8 +32,13 @@ public sealed class CollisionPool
         lock (_gate)
             for (int k = r; k < Math.Min(r + Reach, _free.Length); k++)
                 if (_free[k].TryPop(out var d)) return d;
+        return NewTree(r < MeshArrayPool.Rungs ? MeshArrayPool.Length(r) : triangles);
+    }
+
+    static MeshCollisionData NewTree(int triangles)
+    {
         var data = new MeshCollisionData();
-        data.Reserve(r < MeshArrayPool.Rungs ? MeshArrayPool.Length(r) : triangles);
+        data.Reserve(triangles);
         return data;
     }
 
@@ -53,13 +58,10 @@ public sealed class CollisionPool
     {
         if (rung < 0 || rung >= _free.Length) return;
         lock (_gate)
-            for (int i = 0; i < count && _free[rung].Count < PerRung; i++)
-            {
-                var d = new MeshCollisionData();
-                d.Reserve(MeshArrayPool.Length(rung));
-                _free[rung].Push(d);
-            }
-        lock (_gate) _kept[rung] = Math.Max(_kept[rung], _free[rung].Count);
+        {
+            for (int i = 0; i < count && _free[rung].Count < PerRung; i++) _free[rung].Push(NewTree(MeshArrayPool.Length(rung)));
+            _kept[rung] = Math.Max(_kept[rung], _free[rung].Count);
+        }
     }
 
     /// <summary>
@@ -76,8 +78,7 @@ public sealed class CollisionPool
             {
                 lock (_gate)
                     if (_free[r].Count >= _kept[r]) break;
-                var d = new MeshCollisionData();
-                d.Reserve(MeshArrayPool.Length(r));
+                var d = NewTree(MeshArrayPool.Length(r));
                 made += MeshArrayPool.Length(r);
                 lock (_gate)
                     if (_free[r].Count < PerRung) _free[r].Push(d);

@@ -232,7 +232,7 @@ public sealed class VoxelGrid
             _untouchedChunks[storeIndex] = null;
             Release(copy);
         }
-        else if (chunk == null && _prefilled) FillUntouchedChunk(storeIndex, _materialize, _matCull);
+        else if (chunk == null && _prefilled) _untouchedChunks[storeIndex] = ComputeUntouched(storeIndex, _materialize, _matCull);
     }
 
     // Stored samples, else the untouched ones computed ahead (null when neither).
@@ -252,15 +252,14 @@ public sealed class VoxelGrid
         }
     }
 
-    // Puts the untouched samples of a chunk that is not stored into storage of its own.
-    void FillUntouchedChunk(int storeIndex, VoxelBlock block, FieldScratch cull)
+    // The untouched samples of a chunk, in storage of their own (from the free storage when there is some).
+    ChunkVoxels ComputeUntouched(int storeIndex, VoxelBlock block, FieldScratch cull)
     {
-        ChunkVoxels c;
-        lock (_free) c = _free.TryPop(out var f) ? f : new ChunkVoxels(N, Layers);
+        var c = Take();
         StoreCoords(storeIndex, out int cx, out int cy, out int cz);
         FillUntouched(cx, cy, cz, c.Dist, c.Weights, block, cull);
         c.RenewSigns();
-        _untouchedChunks[storeIndex] = c;
+        return c;
     }
 
     // The untouched samples of every chunk not stored, on all cores, into the free storage.
@@ -268,7 +267,7 @@ public sealed class VoxelGrid
     {
         Parallel.For(0, _chunks.Length, () => (new VoxelBlock(), new FieldScratch()), (i, _, s) =>
         {
-            if (_chunks[i] == null && _untouchedChunks[i] == null) FillUntouchedChunk(i, s.Item1, s.Item2);
+            if (_chunks[i] == null && _untouchedChunks[i] == null) _untouchedChunks[i] = ComputeUntouched(i, s.Item1, s.Item2);
             return s;
         }, _ => { });
         _prefilled = true;
@@ -649,12 +648,7 @@ public sealed class VoxelGrid
             _cache.Weights[slot].CopyTo(chunk.Weights, 0);
             _cache.Signs[slot].CopyTo(chunk.Signs, 0);
         }
-        else
-        {
-            chunk = Take();
-            FillUntouched(cx, cy, cz, chunk.Dist, chunk.Weights);
-            chunk.RenewSigns();
-        }
+        else chunk = ComputeUntouched(idx, _materialize, _matCull);
         _chunks[idx] = chunk;
         return chunk;
     }
@@ -754,7 +748,7 @@ public sealed class VoxelGrid
         }
 
         Span<float> w = stackalloc float[16];
-        // The edit and the blocks' arrays in locals, so the sample loop reads no field.
+        // The edit and the blocks' arrays in locals, which the sample loop reads rather than their fields.
         var ed = e;
         float o = ed.Opacity;
         int tex = ed.TextureIndex;
