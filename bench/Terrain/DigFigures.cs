@@ -62,13 +62,11 @@ public static class DigFigures
         if (what == "first") { FirstStrokeFigures(); return; }
         if (what == "cold")
         {
-            // Two silent passes first, so the runtime has compiled the hot code at its full tier.
-            var shown = Console.Out;
-            for (int pass = 0; pass < 3; pass++)
+            // New scenes compile new code, so two silent passes go first here.
+            AfterSilentPasses(2, () =>
             {
-                Console.SetOut(pass < 2 ? TextWriter.Null : shown);
                 foreach (var a in args.Skip(1).DefaultIfEmpty("4")) ColdFigures(float.Parse(a, System.Globalization.CultureInfo.InvariantCulture));
-            }
+            });
             return;
         }
         if (what == "mesher-loop")
@@ -101,11 +99,8 @@ public static class DigFigures
             rig.Dispose();
             return;
         }
-        // A first pass lets the runtime finish compiling the hot code at its full tier; only the second is shown.
-        var console = Console.Out;
-        for (int pass = 0; pass < 2; pass++)
+        AfterSilentPasses(1, () =>
         {
-            Console.SetOut(pass == 0 ? TextWriter.Null : console);
             if (what is "mesher" or "all") MesherFigures();
             if (what is "stroke" or "async" or "level" or "all")
             {
@@ -115,8 +110,32 @@ public static class DigFigures
                 if (what is "level" or "all") LevelFigures(scene);
                 scene.Dispose();
             }
-        }
+        });
     }
+
+    /// <summary>
+    /// Runs the figures <paramref name="silent"/> times with their output dropped, then once shown, so the
+    /// runtime has compiled the hot code at its full tier by the shown pass.
+    /// </summary>
+    static void AfterSilentPasses(int silent, Action figures)
+    {
+        var shown = Console.Out;
+        try
+        {
+            for (int pass = 0; pass <= silent; pass++)
+            {
+                Console.SetOut(pass < silent ? TextWriter.Null : shown);
+                figures();
+            }
+        }
+        finally { Console.SetOut(shown); }
+    }
+
+    /// <summary>A dig with the sphere brush, as the game's strokes are.</summary>
+    static VoxelEdit Dig(System.Numerics.Vector3 centre, float size, float opacity = 1f) => new()
+    {
+        Center = centre, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = opacity, Size = size, StalagmiteHeight = 8f,
+    };
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -175,7 +194,7 @@ public static class DigFigures
             for (int i = 0; i < scene.Targets.Count; i++)
             {
                 var local = system.ToLocal(scene.HitPoint(i));
-                var e = new VoxelEdit { Center = local, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = scene.Bridge.opacity, Size = size, StalagmiteHeight = 8f };
+                var e = Dig(local, size, scene.Bridge.opacity);
                 stroke.Run(e, Stopwatch.GetTimestamp, t);
                 if (round > 0 || i >= 20)
                 {
@@ -227,7 +246,7 @@ public static class DigFigures
                 int allocating = 0, woken = 0;
                 for (int i = 0; i < scene.Targets.Count; i++)
                 {
-                    var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+                    var e = Dig(system.ToLocal(scene.HitPoint(i)), size);
                     int spares = system.SpareChunkCount;
                     stroke.Run(e, GC.GetAllocatedBytesForCurrentThread, a);
                     woken += spares - system.SpareChunkCount;
@@ -279,7 +298,7 @@ public static class DigFigures
         var spots = new List<double>(); var mesh = new List<double>(); var edit = new List<double>();
         for (int i = 0; i < scene.Targets.Count; i++)
         {
-            var e = new VoxelEdit { Center = system.ToLocal(scene.HitPoint(i)), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+            var e = Dig(system.ToLocal(scene.HitPoint(i)), size);
             stroke.Run(e, Stopwatch.GetTimestamp, t);
             spots.Add(Ms(t[5] - t[0] - (t[2] - t[1]))); edit.Add(Ms(t[1] - t[0])); mesh.Add(Ms(t[3] - t[2]));
             scene.Master.TopUpReserves();
@@ -288,7 +307,7 @@ public static class DigFigures
         var top = system.ToLocal(scene.HitPoint(0));
         for (int k = 0; k < 40; k++)
         {
-            var e = new VoxelEdit { Center = top - new System.Numerics.Vector3(0f, k * size * 0.5f, 0f), Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = size, StalagmiteHeight = 8f };
+            var e = Dig(top - new System.Numerics.Vector3(0f, k * size * 0.5f, 0f), size);
             stroke.Run(e, Stopwatch.GetTimestamp, t);
             shaft.Add(Ms(t[5] - t[0] - (t[2] - t[1])));
             scene.Master.TopUpReserves();
@@ -448,7 +467,7 @@ public static class DigFigures
         {
             var local = scene.System.ToLocal(scene.HitPoint(i));
             touched.Clear();
-            voxels.Edit(new VoxelEdit { Center = local, Brush = BrushType.Sphere, Action = ActionType.Dig, Opacity = 1f, Size = 4f, StalagmiteHeight = 8f }, voxels.Scratch, touched);
+            voxels.Edit(Dig(local, 4f), voxels.Scratch, touched);
             var coords = touched.Select(m => { voxels.Grid.MeshCoords(m, out int x, out int y, out int z); return $"({x},{y},{z})"; });
             Console.WriteLine($"{local}: {string.Join(" ", coords)}");
         }

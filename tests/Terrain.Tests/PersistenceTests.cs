@@ -24,15 +24,6 @@ public sealed class PersistenceTests : IDisposable
         return t;
     }
 
-    static void AssertSameSamples(VoxelTerrain a, VoxelTerrain b)
-    {
-        var x = ReadAll(a);
-        var y = ReadAll(b);
-        Assert.True(x.Dist.AsSpan(0, x.Count).SequenceEqual(y.Dist.AsSpan(0, y.Count)));
-        Assert.True(x.Weights.AsSpan(0, x.Count * 3).SequenceEqual(y.Weights.AsSpan(0, y.Count * 3)));
-        Assert.True(x.Holes.AsSpan(0, x.Count).SequenceEqual(y.Holes.AsSpan(0, y.Count)));
-    }
-
     [Fact]
     public void A_persisted_and_reloaded_terrain_equals_the_live_one_and_only_changed_chunks_are_written()
     {

@@ -61,10 +61,7 @@ public sealed class UntouchedAheadTests : IDisposable
 
         void Same(string when)
         {
-            var a = ReadAll(ahead);
-            var b = ReadAll(onDemand);
-            Assert.True(a.Dist.AsSpan(0, a.Count).SequenceEqual(b.Dist.AsSpan(0, b.Count)), when);
-            Assert.True(a.Weights.AsSpan(0, a.Count * a.Layers).SequenceEqual(b.Weights.AsSpan(0, b.Count * b.Layers)), when);
+            AssertSameSamples(ahead, onDemand, when);
             var ma = MeshAll(ahead);
             var mb = MeshAll(onDemand);
             for (int i = 0; i < ma.Length; i++)

@@ -55,6 +55,16 @@ internal static class VoxelFixture
 
     public static VoxelBlock ReadAll(VoxelTerrain t) => Read(t, 0, 0, 0, t.Grid.CellsX + 1, t.Grid.CellsY + 1, t.Grid.CellsZ + 1);
 
+    /// <summary>Every sample of the two volumes alike: distances, weights and holes.</summary>
+    public static void AssertSameSamples(VoxelTerrain a, VoxelTerrain b, string? when = null)
+    {
+        var x = ReadAll(a);
+        var y = ReadAll(b);
+        Assert.True(x.Dist.AsSpan(0, x.Count).SequenceEqual(y.Dist.AsSpan(0, y.Count)), when);
+        Assert.True(x.Weights.AsSpan(0, x.Count * x.Layers).SequenceEqual(y.Weights.AsSpan(0, y.Count * y.Layers)), when);
+        Assert.True(x.Holes.AsSpan(0, x.Count).SequenceEqual(y.Holes.AsSpan(0, y.Count)), when);
+    }
+
     public static ChunkMeshBuffer[] MeshAll(VoxelTerrain t)
     {
         var buffers = new ChunkMeshBuffer[t.Grid.MeshCount];
